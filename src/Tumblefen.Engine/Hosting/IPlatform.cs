@@ -1,0 +1,41 @@
+using System.Numerics;
+using Tumblefen.Engine.Audio;
+
+namespace Tumblefen.Engine.Hosting;
+
+/// <summary>
+/// What the host needs from a desktop backend, or from nothing at all when headless:
+/// input, drawing, sound, frame pacing and screenshots. All calls come from the main thread.
+/// </summary>
+public interface IPlatform : IDisposable
+{
+    /// <summary>True when a real window shows the game.</summary>
+    bool IsWindowed { get; }
+
+    /// <summary>True once the player has asked to close the window.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>The display's refresh rate in hertz, or 0 when unknown.</summary>
+    int DisplayRefreshRate { get; }
+
+    IAudioDevice Audio { get; }
+
+    /// <summary>Applies the target frame rate (0: as fast as possible) and the vertical-sync count.</summary>
+    void ApplyFrameSettings(int targetFrameRate, int vSyncCount);
+
+    /// <summary>Reads the primary pointer for this frame.</summary>
+    PointerSample PollPointer();
+
+    /// <summary>Draws the frame and presents it, waiting for the frame pacing.</summary>
+    void Render(GameHost host);
+
+    /// <summary>Saves the last drawn frame as a PNG; false when nothing can be captured.</summary>
+    bool SaveScreenshot(string path);
+}
+
+/// <summary>The primary pointer as a device saw it during one frame.</summary>
+/// <param name="Held">Down at the end of the frame.</param>
+/// <param name="Down">Went down during the frame.</param>
+/// <param name="Up">Went up during the frame.</param>
+/// <param name="Position">Canvas position, when the device has one.</param>
+public readonly record struct PointerSample(bool Held, bool Down, bool Up, Vector2? Position);
