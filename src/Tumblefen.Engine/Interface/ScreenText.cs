@@ -4,7 +4,7 @@ using Tumblefen.Engine.Mathematics;
 namespace Tumblefen.Engine.Interface;
 
 /// <summary>A line of text on the canvas. <see cref="Position"/> is the anchor point: the top of the text, aligned by <see cref="Alignment"/>.</summary>
-public sealed class ScreenText : ScreenElement
+public sealed class ScreenText : ScreenElement, ITextLabel
 {
     public string Text { get; set; } = string.Empty;
 

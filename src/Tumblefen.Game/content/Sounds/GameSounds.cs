@@ -1,0 +1,54 @@
+using Tumblefen.Engine.Audio;
+
+namespace Tumblefen.Game.Content.Sounds;
+
+/// <summary>
+/// The game's synthesised sound clips. Each clip is built on first request and the same instance is returned
+/// afterwards, so the audio device uploads it once; the samples are identical on every run. All clips are
+/// mono at 44100 Hz; effects peak at 0.85 or below, the theme at 0.5 so it sits under the effects.
+/// </summary>
+public static class GameSounds
+{
+    private static readonly Lazy<AudioClip> jumpPuff = Clip("JumpPuff", JumpSounds.Puff);
+    private static readonly Lazy<AudioClip> jumpBoing = Clip("JumpBoing", JumpSounds.Boing);
+    private static readonly Lazy<AudioClip> jumpSquelch = Clip("JumpSquelch", JumpSounds.Squelch);
+    private static readonly Lazy<AudioClip> jumpZap = Clip("JumpZap", JumpSounds.Zap);
+    private static readonly Lazy<AudioClip> jumpHonk = Clip("JumpHonk", JumpSounds.Honk);
+    private static readonly Lazy<AudioClip> secondaryBlip = Clip("SecondaryBlip", ChimeSounds.SecondaryBlip);
+    private static readonly Lazy<AudioClip> coinPickup = Clip("CoinPickup", ChimeSounds.CoinPickup);
+    private static readonly Lazy<AudioClip> winJingle = Clip("WinJingle", ChimeSounds.WinJingle);
+    private static readonly Lazy<AudioClip> mainTheme = Clip("MainTheme", MainThemeComposer.Compose);
+
+    /// <summary>A soft airy toot with a falling pitch, 0.3 s.</summary>
+    public static AudioClip JumpPuff() => jumpPuff.Value;
+
+    /// <summary>A springy sine sweep with vibrato, 0.38 s.</summary>
+    public static AudioClip JumpBoing() => jumpBoing.Value;
+
+    /// <summary>A wet low blip, 0.2 s.</summary>
+    public static AudioClip JumpSquelch() => jumpSquelch.Value;
+
+    /// <summary>A bright chiptune sweep upward, 0.22 s.</summary>
+    public static AudioClip JumpZap() => jumpZap.Value;
+
+    /// <summary>A muffled clown-horn honk, 0.3 s.</summary>
+    public static AudioClip JumpHonk() => jumpHonk.Value;
+
+    /// <summary>A short two-step blip for a skin's secondary sound, 0.13 s.</summary>
+    public static AudioClip SecondaryBlip() => secondaryBlip.Value;
+
+    /// <summary>A bright two-note ping, B5 then E6, 0.26 s.</summary>
+    public static AudioClip CoinPickup() => coinPickup.Value;
+
+    /// <summary>A happy arpeggio into a held chord, 1.5 s.</summary>
+    public static AudioClip WinJingle() => winJingle.Value;
+
+    /// <summary>
+    /// The background tune, 16 bars at 112 BPM (about 34.3 s). Made to loop: its last sample runs straight on
+    /// into its first. The first call builds it; call it during start-up rather than mid-play.
+    /// </summary>
+    public static AudioClip MainTheme() => mainTheme.Value;
+
+    private static Lazy<AudioClip> Clip(string name, Func<float[]> build) =>
+        new(() => new AudioClip(name, build(), Synth.SampleRate));
+}

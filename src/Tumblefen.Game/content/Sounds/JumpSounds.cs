@@ -1,0 +1,137 @@
+using System.Runtime.CompilerServices;
+
+namespace Tumblefen.Game.Content.Sounds;
+
+/// <summary>
+/// One jump sound per character skin. Each is a short burst with a fast attack so it lands on the tap; the sound
+/// controller plays them at a random pitch, so none of them leans on an exact note.
+/// </summary>
+internal static class JumpSounds
+{
+    private const float EffectPeak = 0.85f;
+
+    /// <summary>A soft airy toot: low-passed noise whose cutoff falls, over a faint fluttering tone that drops in pitch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Puff()
+    {
+        const float seconds = 0.3f;
+        var samples = new float[Synth.Samples(seconds)];
+        var noise = new NoiseSource(0x50FF_0001);
+        var air = new OnePoleLowPass(3000f);
+        var body = new OnePoleLowPass(3000f);
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float progress = time / seconds;
+            float cutoff = 250f + 2600f * MathF.Exp(-2.5f * progress);
+            air.SetCutoff(cutoff);
+            body.SetCutoff(cutoff * 0.5f);
+            float breath = air.Process(noise.Next());
+            breath = body.Process(breath);
+            float flutter = 1f + 0.4f * Synth.Sine(34f * time);
+            float toot = Synth.Sine(phase) + 0.3f * Synth.Triangle(phase);
+            float envelope = Rise(time, 0.006f) * MathF.Exp(-time / 0.085f);
+            samples[i] = (4f * breath + 0.35f * toot * flutter) * envelope;
+            phase = Synth.Advance(phase, 320f * MathF.Exp(-1.4f * progress));
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak);
+    }
+
+    /// <summary>A spring: a sine that snaps up in pitch and then wobbles with a fading vibrato.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Boing()
+    {
+        const float seconds = 0.38f;
+        var samples = new float[Synth.Samples(seconds)];
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float glide = 1f - MathF.Exp(-time / 0.012f);
+            float vibrato = 1f + 0.1f * MathF.Exp(-time / 0.16f) * Synth.Sine(13f * time);
+            float pitch = (170f + 260f * glide - 60f * time / seconds) * vibrato;
+            float tone = Synth.Sine(phase) + 0.25f * Synth.Sine(2f * phase) + 0.08f * Synth.Sine(3f * phase);
+            samples[i] = tone * Rise(time, 0.003f) * MathF.Exp(-time / 0.13f);
+            phase = Synth.Advance(phase, pitch);
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak);
+    }
+
+    /// <summary>A wet blob: a low, slightly saturated sine that swells up and back down in pitch, with a splat of dull noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Squelch()
+    {
+        const float seconds = 0.2f;
+        var samples = new float[Synth.Samples(seconds)];
+        var noise = new NoiseSource(0x5C0E_1C42);
+        var splat = new OnePoleLowPass(900f);
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float progress = time / seconds;
+            float swell = MathF.Sin(MathF.PI * MathF.Min(progress / 0.75f, 1f));
+            float pitch = 95f + 150f * swell;
+            float wobble = 1f + 0.45f * Synth.Sine(27f * time);
+            float tone = MathF.Tanh(2.2f * Synth.Sine(phase)) * wobble;
+            float wet = 3f * splat.Process(noise.Next()) * MathF.Exp(-time / 0.025f);
+            samples[i] = (tone + wet) * Rise(time, 0.004f) * MathF.Exp(-time / 0.075f);
+            phase = Synth.Advance(phase, pitch);
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak);
+    }
+
+    /// <summary>A chiptune jump: a thin pulse wave sweeping up two octaves in short steps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Zap()
+    {
+        const float seconds = 0.22f;
+        const float stepSeconds = 0.018f;
+        var samples = new float[Synth.Samples(seconds)];
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float steppedProgress = MathF.Floor(time / stepSeconds) * stepSeconds / seconds;
+            float pitch = 330f * MathF.Pow(2f, 2f * steppedProgress);
+            float fall = 1f - time / seconds;
+            samples[i] = Synth.Square(phase, 0.25f) * Rise(time, 0.003f) * fall * fall;
+            phase = Synth.Advance(phase, pitch);
+        }
+
+        // A naive pulse is full-scale all the time, so it reads much louder than the others at the same peak.
+        return ClipMastering.Finish(samples, 0.5f);
+    }
+
+    /// <summary>A clown-horn honk: two detuned saws, muffled, that squeeze up at the start and sag at the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Honk()
+    {
+        const float seconds = 0.3f;
+        var samples = new float[Synth.Samples(seconds)];
+        var muffle = new OnePoleLowPass(1600f);
+        var nasal = new OnePoleLowPass(1600f);
+        float phaseA = 0f;
+        float phaseB = 0.37f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float progress = time / seconds;
+            float bend = 1f + 0.07f * Rise(time, 0.03f) - 0.12f * progress * progress;
+            float reed = Synth.Saw(phaseA) + Synth.Saw(phaseB);
+            float tone = nasal.Process(muffle.Process(reed));
+            float envelope = Rise(time, 0.008f) * (1f - 0.5f * progress) * MathF.Min(1f, 6f * (1f - progress));
+            samples[i] = tone * envelope;
+            phaseA = Synth.Advance(phaseA, 233f * bend);
+            phaseB = Synth.Advance(phaseB, 236.5f * bend);
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak);
+    }
+
+    private static float Rise(float time, float seconds) => MathF.Min(time / seconds, 1f);
+}

@@ -1,0 +1,49 @@
+using Tumblefen.Engine.Hosting;
+using Tumblefen.Engine.Preferences;
+
+namespace Tumblefen.Game.Game;
+
+/// <summary>
+/// The game's persisted values, read from and written to the preference store on every access (no copy is kept).
+/// The store is the current host's; it saves itself at the end of any frame that changed it.
+/// </summary>
+public static class AppData
+{
+    private static PreferenceStore Store =>
+        GameHost.Current?.Preferences ?? throw new InvalidOperationException("No game host is running.");
+
+    /// <summary>The audio switch: 0 off, anything else on. Default 1.</summary>
+    public static float Sound
+    {
+        get => Store.GetFloat("Sound", 1f);
+        set => Store.SetFloat("Sound", value);
+    }
+
+    /// <summary>The coin total; negative values are stored as 0.</summary>
+    public static int CurrentMoney
+    {
+        get => Store.GetInt("CurrentMoney", 0);
+        set => Store.SetInt("CurrentMoney", Math.Max(value, 0));
+    }
+
+    /// <summary>The selected skin's index in the catalogue, stored as it is.</summary>
+    public static int SelectedCharacterSkinID
+    {
+        get => Store.GetInt("CharacterSkinID", 0);
+        set => Store.SetInt("CharacterSkinID", value);
+    }
+
+    /// <summary>The 0-based level to play; negative values are stored as 0.</summary>
+    public static int CurrentLevelIndex
+    {
+        get => Store.GetInt("CurrentLevelIndex", 0);
+        set => Store.SetInt("CurrentLevelIndex", Math.Max(value, 0));
+    }
+
+    /// <summary>The selected environment's index in the scene definition's list; negative values are stored as 0.</summary>
+    public static int SelectedEnvironmentIndex
+    {
+        get => Store.GetInt("SelectedEnvironment", 0);
+        set => Store.SetInt("SelectedEnvironment", Math.Max(value, 0));
+    }
+}
