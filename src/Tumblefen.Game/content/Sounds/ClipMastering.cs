@@ -6,12 +6,21 @@ internal static class ClipMastering
     private const float FadeInSeconds = 0.004f;
     private const float FadeOutSeconds = 0.015f;
 
-    /// <summary>Removes DC, fades both ends to exactly zero and scales to <paramref name="peak"/>; works in place.</summary>
-    public static float[] Finish(float[] samples, float peak)
+    /// <summary>
+    /// Removes DC, fades both ends to exactly zero and scales to <paramref name="peak"/>, or lower where that
+    /// would put the RMS level above <paramref name="rmsCeiling"/>; works in place.
+    /// </summary>
+    public static float[] Finish(float[] samples, float peak, float rmsCeiling = 1f)
     {
         RemoveDcOffset(samples);
         FadeEdges(samples);
         Normalise(samples, peak);
+        float rms = RootMeanSquare(samples);
+        if (rms > rmsCeiling)
+        {
+            Normalise(samples, peak * rmsCeiling / rms);
+        }
+
         return samples;
     }
 
@@ -49,6 +58,17 @@ internal static class ClipMastering
         {
             samples[i] *= gain;
         }
+    }
+
+    private static float RootMeanSquare(float[] samples)
+    {
+        double sum = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            sum += samples[i] * samples[i];
+        }
+
+        return (float)Math.Sqrt(sum / samples.Length);
     }
 
     // Raised-cosine ramps: the first and the last sample become exactly zero.

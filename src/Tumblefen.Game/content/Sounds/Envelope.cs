@@ -7,9 +7,6 @@ namespace Tumblefen.Game.Content.Sounds;
 /// </summary>
 internal readonly record struct Envelope(float Attack, float Decay, float Sustain, float Release)
 {
-    /// <summary>Seconds from note-on until the envelope is silent, for a note held <paramref name="gate"/> seconds.</summary>
-    public float Duration(float gate) => gate + Release;
-
     /// <summary>Begins a note held for <paramref name="gate"/> seconds; the cursor yields one level per sample.</summary>
     public EnvelopeCursor Start(float gate) => new(this, gate);
 }

@@ -4,8 +4,9 @@ namespace Tumblefen.Game.Content.Sounds;
 
 /// <summary>
 /// The game's synthesised sound clips. Each clip is built on first request and the same instance is returned
-/// afterwards, so the audio device uploads it once; the samples are identical on every run. All clips are
-/// mono at 44100 Hz; effects peak at 0.85 or below, the theme at 0.5 so it sits under the effects.
+/// afterwards, so the audio device uploads it once; noise comes from fixed seeds, so a rebuild gives the same
+/// samples. Safe to call from any thread. All clips are mono at 44100 Hz; effects peak at 0.85 at most (the jumps
+/// are also held to about one loudness), the theme at 0.5 so that it sits under the effects.
 /// </summary>
 public static class GameSounds
 {
@@ -45,7 +46,7 @@ public static class GameSounds
 
     /// <summary>
     /// The background tune, 16 bars at 112 BPM (about 34.3 s). Made to loop: its last sample runs straight on
-    /// into its first. The first call builds it; call it during start-up rather than mid-play.
+    /// into its first. The first call builds it (tens of milliseconds), so make it during start-up, not mid-play.
     /// </summary>
     public static AudioClip MainTheme() => mainTheme.Value;
 

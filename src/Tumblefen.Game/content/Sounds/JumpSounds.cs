@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tumblefen.Game.Content.Sounds;
 
 /// <summary>
@@ -10,8 +8,10 @@ internal static class JumpSounds
 {
     private const float EffectPeak = 0.85f;
 
+    // Skins swap these freely, so they are held to about the same loudness as well as the same peak.
+    private const float RmsCeiling = 0.2f;
+
     /// <summary>A soft airy toot: low-passed noise whose cutoff falls, over a faint fluttering tone that drops in pitch.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Puff()
     {
         const float seconds = 0.3f;
@@ -36,11 +36,10 @@ internal static class JumpSounds
             phase = Synth.Advance(phase, 320f * MathF.Exp(-1.4f * progress));
         }
 
-        return ClipMastering.Finish(samples, EffectPeak);
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
     /// <summary>A spring: a sine that snaps up in pitch and then wobbles with a fading vibrato.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Boing()
     {
         const float seconds = 0.38f;
@@ -57,11 +56,10 @@ internal static class JumpSounds
             phase = Synth.Advance(phase, pitch);
         }
 
-        return ClipMastering.Finish(samples, EffectPeak);
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
     /// <summary>A wet blob: a low, slightly saturated sine that swells up and back down in pitch, with a splat of dull noise.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Squelch()
     {
         const float seconds = 0.2f;
@@ -82,16 +80,16 @@ internal static class JumpSounds
             phase = Synth.Advance(phase, pitch);
         }
 
-        return ClipMastering.Finish(samples, EffectPeak);
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
     /// <summary>A chiptune jump: a thin pulse wave sweeping up two octaves in short steps.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Zap()
     {
         const float seconds = 0.22f;
         const float stepSeconds = 0.018f;
         var samples = new float[Synth.Samples(seconds)];
+        var soften = new OnePoleLowPass(7000f);
         float phase = 0f;
         for (int i = 0; i < samples.Length; i++)
         {
@@ -99,16 +97,14 @@ internal static class JumpSounds
             float steppedProgress = MathF.Floor(time / stepSeconds) * stepSeconds / seconds;
             float pitch = 330f * MathF.Pow(2f, 2f * steppedProgress);
             float fall = 1f - time / seconds;
-            samples[i] = Synth.Square(phase, 0.25f) * Rise(time, 0.003f) * fall * fall;
+            samples[i] = soften.Process(Synth.Square(phase, 0.25f)) * Rise(time, 0.003f) * fall * fall;
             phase = Synth.Advance(phase, pitch);
         }
 
-        // A naive pulse is full-scale all the time, so it reads much louder than the others at the same peak.
-        return ClipMastering.Finish(samples, 0.5f);
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
     /// <summary>A clown-horn honk: two detuned saws, muffled, that squeeze up at the start and sag at the end.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Honk()
     {
         const float seconds = 0.3f;
@@ -130,7 +126,7 @@ internal static class JumpSounds
             phaseB = Synth.Advance(phaseB, 236.5f * bend);
         }
 
-        return ClipMastering.Finish(samples, EffectPeak);
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
     private static float Rise(float time, float seconds) => MathF.Min(time / seconds, 1f);

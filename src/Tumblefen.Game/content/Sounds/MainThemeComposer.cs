@@ -164,7 +164,7 @@ internal static class MainThemeComposer
 
         float gate = (endEighth - startEighth) * EighthSeconds - 0.03f;
         int start = SampleAt(startEighth);
-        Synth.MixNote(samples, start, Synth.MidiToFrequency(note), gate, 0.3f, Lead);
+        Synth.MixNote(samples, start, Synth.MidiToFrequency(note), gate, 0.34f, Lead);
     }
 
     // Kick on 1 and 3, a soft snare on 2 and 4, hats on the off-beats; the B phrase fills every eighth with hats.
@@ -178,7 +178,7 @@ internal static class MainThemeComposer
             bool bridge = eighth / EighthsPerBar / 4 == 2;
             if (inBar % 4 == 0)
             {
-                ThemeDrums.Kick(samples, start, ref noise, 0.5f);
+                ThemeDrums.Kick(samples, start, ref noise, 0.34f);
             }
             else if (inBar % 4 == 2)
             {

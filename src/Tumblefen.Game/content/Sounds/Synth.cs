@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Tumblefen.Game.Content.Sounds;
 
 /// <summary>
@@ -46,8 +44,8 @@ internal static class Synth
 
     public static float Triangle(float phase)
     {
-        float shifted = phase + 0.25f;
-        return 1f - 4f * MathF.Abs(shifted - MathF.Floor(shifted) - 0.5f);
+        float shifted = phase < 0.75f ? phase + 0.25f : phase - 0.75f;
+        return 1f - 4f * MathF.Abs(shifted - 0.5f);
     }
 
     /// <summary>A pulse wave high for <paramref name="duty"/> of the cycle, with its low level raised so it has no DC.</summary>
@@ -64,11 +62,11 @@ internal static class Synth
         _ => Saw(phase),
     };
 
-    /// <summary>Moves a phase on by one sample at <paramref name="frequency"/> hertz, wrapped to 0..1.</summary>
+    /// <summary>Moves a phase on by one sample at <paramref name="frequency"/> hertz (0 up to the sample rate), wrapped to 0..1.</summary>
     public static float Advance(float phase, float frequency)
     {
         phase += frequency * SecondsPerSample;
-        return phase - MathF.Floor(phase);
+        return phase >= 1f ? phase - 1f : phase;
     }
 
     /// <summary>
@@ -89,27 +87,26 @@ internal static class Synth
     /// Adds one note to <paramref name="buffer"/> from sample <paramref name="start"/>: held for
     /// <paramref name="gate"/> seconds, then released by the instrument's envelope.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixNote(float[] buffer, int start, float frequency, float gate, float velocity, in Instrument instrument)
     {
         EnvelopeCursor envelope = instrument.Envelope.Start(gate);
-        int length = envelope.Length;
         var filter = new OnePoleLowPass(instrument.LowPassHz);
+        Waveform waveform = instrument.Waveform;
         bool filtered = instrument.LowPassHz > 0f;
-        bool vibrato = instrument.VibratoDepth > 0f;
+        float vibratoDepth = instrument.VibratoDepth;
+        float vibratoHz = instrument.VibratoHz;
         float phase = 0f;
-        for (int i = 0; i < length; i++)
+        for (int i = 0; i < envelope.Length; i++)
         {
-            float time = i * SecondsPerSample;
-            float tone = Oscillate(instrument.Waveform, phase);
+            float tone = Oscillate(waveform, phase);
             if (filtered)
             {
                 tone = filter.Process(tone);
             }
 
             MixAt(buffer, start + i, tone * velocity * envelope.Next());
-            float pitch = vibrato
-                ? frequency * (1f + instrument.VibratoDepth * Sine(instrument.VibratoHz * time))
+            float pitch = vibratoDepth > 0f
+                ? frequency * (1f + vibratoDepth * Sine(vibratoHz * i * SecondsPerSample))
                 : frequency;
             phase = Advance(phase, pitch);
         }
