@@ -1,0 +1,361 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Tumblefen.Engine.Diagnostics;
+using Tumblefen.Engine.Preferences;
+using Xunit.Abstractions;
+
+namespace Tumblefen.Engine.Tests.Preferences;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly ITestOutputHelper _output;
+    private readonly string _directory = Directory.CreateTempSubdirectory("tumblefen-preferences-").FullName;
+    private readonly EngineLog _log = new() { Echo = false };
+
+    public PreferenceStoreTests(ITestOutputHelper output) => _output = output;
+
+    private string FilePath => Path.Combine(_directory, PreferenceStore.FileName);
+
+    public void Dispose() => Directory.Delete(_directory, recursive: true);
+
+    public static TheoryData<string, byte[]> UnusableFiles => new()
+    {
+        { "empty", [] },
+        { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x89, 0x50, 0x4B, 0x03, 0x04] },
+        { "truncated", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"Sound\":{\"type\":\"flo") },
+        { "array at the root", Encoding.UTF8.GetBytes("[1,2,3]") },
+        { "no version", Encoding.UTF8.GetBytes("{\"entries\":{\"A\":{\"type\":\"int\",\"value\":1}}}") },
+        { "newer version", Encoding.UTF8.GetBytes("{\"version\":2,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1}}}") },
+        { "entries not an object", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[]}") },
+        { "untyped value", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":7}}") },
+        { "unknown type", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"bool\",\"value\":true}}}") },
+        { "int with a fraction", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"int\",\"value\":2.5}}}") },
+        { "int beyond 32 bits", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"int\",\"value\":2147483648}}}") },
+        { "string holding a number", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"string\",\"value\":3}}}") },
+        { "invalid UTF-8 in a key", [.. "{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\""u8, 0xC3, 0x28, .. "\":{\"type\":\"int\",\"value\":1}}}"u8] },
+    };
+
+    [Fact]
+    public void Values_SurviveSaveAndLoad_WithTypeAndExactBits()
+    {
+        int[] ints = [0, -1, int.MinValue, int.MaxValue];
+        float[] floats = [0.1f, 1f / 3f, -0f, float.Epsilon, float.MaxValue, float.MinValue, 16777216f, float.NaN, float.PositiveInfinity, float.NegativeInfinity];
+        string[] strings = ["", "plain", "quote \" backslash \\ newline \n tab \t", "ünïcödé ✓ 🎮", "</script>&"];
+        var store = new PreferenceStore(FilePath, _log);
+        for (int i = 0; i < ints.Length; i++) store.SetInt("int " + i, ints[i]);
+        for (int i = 0; i < floats.Length; i++) store.SetFloat("float " + i, floats[i]);
+        for (int i = 0; i < strings.Length; i++) store.SetString("string \"" + i + "\" ✓", strings[i]);
+        store.Save();
+
+        PreferenceStore reloaded = Reopen();
+
+        for (int i = 0; i < ints.Length; i++)
+        {
+            Assert.Equal(ints[i], reloaded.GetInt("int " + i, 12345));
+            Assert.Equal(-7f, reloaded.GetFloat("int " + i, -7f));
+        }
+        for (int i = 0; i < floats.Length; i++)
+        {
+            Assert.Equal(BitConverter.SingleToInt32Bits(floats[i]), BitConverter.SingleToInt32Bits(reloaded.GetFloat("float " + i, 12345f)));
+            Assert.Equal(-7, reloaded.GetInt("float " + i, -7));
+        }
+        for (int i = 0; i < strings.Length; i++)
+        {
+            Assert.Equal(strings[i], reloaded.GetString("string \"" + i + "\" ✓", "missing"));
+        }
+        Assert.False(reloaded.IsDirty);
+    }
+
+    [Fact]
+    public void Get_ReturnsDefault_WhenKeyIsAbsentOrHoldsAnotherType()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        Assert.Equal(0, store.GetInt("Missing"));
+        Assert.Equal(0f, store.GetFloat("Missing"));
+        Assert.Equal("", store.GetString("Missing"));
+
+        store.SetFloat("Sound", 1f);
+        Assert.Equal(7, store.GetInt("Sound", 7));
+        Assert.Equal("none", store.GetString("Sound", "none"));
+
+        store.SetString("Sound", "on");
+        Assert.Equal(-1f, store.GetFloat("Sound", -1f));
+        Assert.Equal("on", store.GetString("Sound"));
+
+        store.SetInt("Sound", 0);
+        Assert.Equal("none", store.GetString("Sound", "none"));
+        Assert.Equal(0, store.GetInt("Sound", 5));
+        Assert.True(store.HasKey("Sound"));
+    }
+
+    [Fact]
+    public void DeleteKeyAndDeleteAll_RemoveEntries_FromMemoryAndFile()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        store.SetInt("CurrentMoney", 25);
+        store.SetFloat("Sound", 1f);
+        store.SetString("Name", "Fen");
+        store.Save();
+
+        store.DeleteKey("Name");
+        Assert.False(store.HasKey("Name"));
+        Assert.True(store.SaveIfDirty());
+        PreferenceStore reloaded = Reopen();
+        Assert.False(reloaded.HasKey("Name"));
+        Assert.Equal(25, reloaded.GetInt("CurrentMoney"));
+
+        store.DeleteAll();
+        Assert.False(store.HasKey("CurrentMoney") || store.HasKey("Sound"));
+        Assert.Equal(5, store.GetInt("CurrentMoney", 5));
+        Assert.True(store.SaveIfDirty());
+        reloaded = Reopen();
+        Assert.False(reloaded.HasKey("CurrentMoney") || reloaded.HasKey("Sound"));
+    }
+
+    [Fact]
+    public void IsDirty_IsSetByRealChangesOnly_AndClearedBySave()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        Assert.False(store.IsDirty);
+        Assert.False(store.SaveIfDirty());
+        Assert.False(File.Exists(FilePath));
+
+        store.SetInt("CurrentMoney", 25);
+        Assert.True(store.IsDirty);
+        Assert.True(store.SaveIfDirty());
+        Assert.False(store.IsDirty);
+        Assert.True(File.Exists(FilePath));
+        Assert.False(store.SaveIfDirty());
+
+        store.SetInt("CurrentMoney", 25);
+        store.DeleteKey("Missing");
+        Assert.False(store.IsDirty);
+
+        store.SetFloat("CurrentMoney", 25f);
+        Assert.True(store.IsDirty);
+        Assert.True(store.SaveIfDirty());
+
+        store.SetFloat("CurrentMoney", -0f);
+        Assert.True(store.IsDirty);
+        store.Save();
+
+        store.DeleteAll();
+        Assert.True(store.IsDirty);
+        store.Save();
+        store.DeleteAll();
+        Assert.False(store.IsDirty);
+    }
+
+    [Fact]
+    public void Save_WritesVersionedTypedEntries_AsIndentedJson()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        store.SetFloat("Sound", 0.1f);
+        store.SetInt("CurrentMoney", 25);
+        store.SetString("Name", "Fen");
+        store.Save();
+
+        string text = File.ReadAllText(FilePath);
+        using JsonDocument document = JsonDocument.Parse(text);
+        JsonElement root = document.RootElement;
+        Assert.Equal(1, root.GetProperty("version").GetInt32());
+        JsonElement entries = root.GetProperty("entries");
+        Assert.Equal("float", entries.GetProperty("Sound").GetProperty("type").GetString());
+        Assert.Equal("0.1", entries.GetProperty("Sound").GetProperty("value").GetRawText());
+        Assert.Equal("int", entries.GetProperty("CurrentMoney").GetProperty("type").GetString());
+        Assert.Equal(25, entries.GetProperty("CurrentMoney").GetProperty("value").GetInt32());
+        Assert.Equal("Fen", entries.GetProperty("Name").GetProperty("value").GetString());
+        Assert.Contains("\n  \"entries\": {\n", text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Constructor_ReadsHandEditedFile_WithByteOrderMarkCommentsAndTrailingCommas()
+    {
+        File.WriteAllText(FilePath,
+            "{\"version\":1,\"entries\":{\"Sound\":{\"type\":\"float\",\"value\":1},"
+            + "\"CurrentMoney\":{\"type\":\"int\",\"value\":25}, // raised by hand\n"
+            + "\"SelectedEnvironment\":{\"type\":\"float\",\"value\":\"-Infinity\"},}}",
+            new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        PreferenceStore store = Reopen();
+
+        Assert.Equal(1f, store.GetFloat("Sound"));
+        Assert.Equal(25, store.GetInt("CurrentMoney"));
+        Assert.Equal(float.NegativeInfinity, store.GetFloat("SelectedEnvironment"));
+    }
+
+    [Theory]
+    [MemberData(nameof(UnusableFiles))]
+    public void Constructor_SetsFileAsideAndStartsFromDefaults_WhenFileIsUnusable(string name, byte[] content)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var store = new PreferenceStore(FilePath, _log);
+
+        Assert.False(store.HasKey("A"), name);
+        Assert.Equal(42, store.GetInt("A", 42));
+        Assert.False(store.IsDirty);
+        Assert.False(File.Exists(FilePath));
+        string kept = Assert.Single(Directory.GetFiles(_directory, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllBytes(kept));
+        LogEntry error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Contains(FilePath, error.Message, StringComparison.Ordinal);
+        Assert.Contains(kept, error.Message, StringComparison.Ordinal);
+
+        store.SetInt("A", 3);
+        store.Save();
+        Assert.Equal(3, Reopen().GetInt("A"));
+    }
+
+    [Fact]
+    public void Constructor_KeepsEveryEarlierSetAsideFile_WhenFilesGoBadInTheSameSecond()
+    {
+        var time = new FixedTime(new DateTimeOffset(2026, 12, 23, 4, 15, 0, TimeSpan.Zero));
+        string[] contents = ["first garbage", "{\"second\": \"garbage\"}", "third garbage"];
+        foreach (string content in contents)
+        {
+            File.WriteAllText(FilePath, content);
+            _ = new PreferenceStore(FilePath, _log, time);
+        }
+
+        string[] kept = Directory.GetFiles(_directory, PreferenceStore.FileName + ".corrupt-*");
+        Array.Sort(kept, StringComparer.Ordinal);
+        string stamped = FilePath + ".corrupt-20261223-041500";
+        Assert.Equal([stamped, stamped + "-2", stamped + "-3"], kept);
+        Assert.Equal(contents, kept.Select(File.ReadAllText));
+        Assert.Equal(3, _log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("folder path is a file")]
+    [InlineData("file path is a folder")]
+    public void Save_KeepsValuesAndLogsOnce_WhenFileCannotBeWritten(string blockage)
+    {
+        string blocker;
+        string filePath;
+        if (blockage == "folder path is a file")
+        {
+            blocker = Path.Combine(_directory, "data");
+            File.WriteAllText(blocker, "in the way");
+            filePath = Path.Combine(blocker, PreferenceStore.FileName);
+        }
+        else
+        {
+            blocker = FilePath;
+            Directory.CreateDirectory(blocker);
+            filePath = FilePath;
+        }
+        var store = new PreferenceStore(filePath, _log);
+        store.SetInt("CurrentMoney", 25);
+
+        store.Save();
+        Assert.False(store.SaveIfDirty());
+        Assert.False(store.SaveIfDirty());
+
+        Assert.True(store.IsDirty);
+        Assert.Equal(25, store.GetInt("CurrentMoney"));
+        Assert.Equal(1, _log.ErrorCount);
+        Assert.Empty(Directory.GetFiles(_directory, "*.tmp-*", SearchOption.AllDirectories));
+
+        if (File.Exists(blocker)) File.Delete(blocker);
+        else Directory.Delete(blocker);
+        Assert.True(store.SaveIfDirty());
+        Assert.Equal(25, new PreferenceStore(filePath, _log).GetInt("CurrentMoney"));
+        Assert.Equal(1, _log.ErrorCount);
+    }
+
+    [Fact]
+    public void Constructor_LoadsPreviousSaveAndRemovesTemporaryFile_WhenSaveStoppedBeforeRename()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        PreferenceCrashWriter.WriteRound(store, 1);
+        store.Save();
+        byte[] firstSave = File.ReadAllBytes(FilePath);
+        PreferenceCrashWriter.WriteRound(store, 2);
+        store.Save();
+        byte[] secondSave = File.ReadAllBytes(FilePath);
+        File.WriteAllBytes(FilePath, firstSave);
+        string leftover = FilePath + ".tmp-0123456789abcdef";
+        File.WriteAllBytes(leftover, secondSave[..(secondSave.Length / 2)]);
+
+        PreferenceStore reloaded = Reopen();
+
+        Assert.Equal(1, PreferenceCrashWriter.ReadCompleteRound(reloaded));
+        Assert.False(File.Exists(leftover));
+    }
+
+    [Fact]
+    public async Task Save_LeavesACompleteRoundOnDisk_WhenWriterProcessIsKilledAtRandomMoments()
+    {
+        MethodInfo run = typeof(PreferenceCrashWriter).GetMethod(nameof(PreferenceCrashWriter.Run))!;
+        var random = new Random(1223);
+        int interruptedSaves = 0;
+        for (int kill = 0; kill < 20; kill++)
+        {
+            int acknowledged = 0;
+            using (Process writer = ChildProcessLauncher.Start(run, _directory, FilePath))
+            {
+                try
+                {
+                    int roundsToWaitFor = random.Next(1, 6);
+                    for (int i = 0; i < roundsToWaitFor; i++)
+                    {
+                        string? line = await writer.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+                        if (line is null)
+                        {
+                            Assert.Fail("The writer stopped: " + await writer.StandardError.ReadToEndAsync());
+                        }
+                        acknowledged = int.Parse(line, CultureInfo.InvariantCulture);
+                    }
+                    // Moves the kill to a varying point of the save that follows the last acknowledged one.
+                    Thread.SpinWait(random.Next(0, 200_000));
+                }
+                finally
+                {
+                    writer.Kill();
+                    await writer.WaitForExitAsync();
+                }
+            }
+            if (Directory.GetFiles(_directory, PreferenceStore.FileName + ".tmp-*").Length > 0)
+            {
+                interruptedSaves++;
+            }
+
+            var log = new EngineLog { Echo = false };
+            var store = new PreferenceStore(FilePath, log);
+
+            Assert.Empty(log.Entries);
+            Assert.True(PreferenceCrashWriter.ReadCompleteRound(store) >= acknowledged);
+        }
+        _output.WriteLine(interruptedSaves + " of 20 kills landed between creating a temporary file and renaming it.");
+    }
+
+    [Theory]
+    [InlineData("/games/tumblefen", "/xdg", "/home/player", "/games/tumblefen")]
+    [InlineData(null, "/xdg", "/home/player", "/xdg/tumblefen")]
+    [InlineData("", "/xdg", "/home/player", "/xdg/tumblefen")]
+    [InlineData(null, null, "/home/player", "/home/player/.local/share/tumblefen")]
+    [InlineData(null, "", "/home/player", "/home/player/.local/share/tumblefen")]
+    [InlineData(null, "relative/xdg", "/home/player", "/home/player/.local/share/tumblefen")]
+    public void ResolveDataDirectory_PrefersCommandLineThenXdgThenHome(string? commandLine, string? xdgDataHome, string home, string expected)
+    {
+        Assert.Equal(expected, PreferenceStore.ResolveDataDirectory(commandLine, xdgDataHome, home));
+    }
+
+    private PreferenceStore Reopen()
+    {
+        var log = new EngineLog { Echo = false };
+        var store = new PreferenceStore(FilePath, log);
+        Assert.Empty(log.Entries);
+        return store;
+    }
+
+    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+}
