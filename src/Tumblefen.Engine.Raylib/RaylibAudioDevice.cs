@@ -1,0 +1,177 @@
+using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Diagnostics;
+using static Raylib_cs.Raylib;
+
+namespace Tumblefen.Engine.Raylib;
+
+/// <summary>
+/// The speakers, through raylib's audio device. Each clip is uploaded on its first play and kept until disposal.
+/// Plays of one clip overlap on up to eight aliases (beyond that the oldest is cut off); looped plays run as a music
+/// stream, one per clip. When the machine has no sound device, every call goes to a <see cref="SilentAudioDevice"/>:
+/// raylib crashes on aliases of sounds a failed device produced, so nothing reaches it then.
+/// Main thread only, like every raylib call.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice
+{
+    private static bool s_deviceOpen;
+
+    private readonly SilentAudioDevice? _silent;
+    private readonly Dictionary<AudioClip, RaylibAudioClipVoices> _sounds = new();
+    private readonly Dictionary<AudioClip, RaylibAudioLoopStream> _loops = new();
+    private readonly List<RaylibAudioLoopStream> _loopList = new();
+    private readonly Dictionary<int, VoiceLocation> _voices = new();
+    private readonly HashSet<int> _heldVoices = new();
+    private readonly RaylibAudioCapture _capture = new();
+    private int _nextVoice = 1;
+    private bool _disposed;
+
+    private RaylibAudioDevice(SilentAudioDevice? silent) => _silent = silent;
+
+    /// <summary>
+    /// Opens the sound device. With none, logs one information message and returns a device that stays silent.
+    /// Only one device may be open at a time.
+    /// </summary>
+    public static RaylibAudioDevice Create(EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        if (s_deviceOpen) throw new InvalidOperationException("A sound device is already open; dispose it first.");
+        InitAudioDevice();
+        if (!IsAudioDeviceReady())
+        {
+            log.Info("No sound device found; the game runs silent.");
+            return new RaylibAudioDevice(new SilentAudioDevice());
+        }
+        s_deviceOpen = true;
+        return new RaylibAudioDevice(silent: null);
+    }
+
+    public bool IsAudible => _silent is null && !_disposed;
+
+    /// <summary>Starts a clip. A pitch of 0 or less holds the voice: it plays nothing and reads as playing until stopped.</summary>
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (_silent is not null) return _silent.Play(clip, volume, pitch, loop);
+        int voice = NextVoice();
+        if (_disposed) return voice;
+        if (!(pitch > 0f))
+        {
+            _heldVoices.Add(voice);
+            return voice;
+        }
+        if (loop) StartLoop(clip, voice, volume, pitch);
+        else StartSound(clip, voice, volume, pitch);
+        return voice;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_silent is not null)
+        {
+            _silent.Stop(voice);
+            return;
+        }
+        if (_heldVoices.Remove(voice) || !_voices.Remove(voice, out var at)) return;
+        if (at.Loop is not null) at.Loop.Stop(voice);
+        else at.Sounds!.Stop(at.Slot, voice);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (_silent is not null) return _silent.IsPlaying(voice);
+        if (_heldVoices.Contains(voice)) return true;
+        if (!_voices.TryGetValue(voice, out var at)) return false;
+        return at.Loop is not null ? at.Loop.IsPlaying(voice) : at.Sounds!.IsPlaying(at.Slot, voice);
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (_silent is not null)
+        {
+            _silent.SetVolume(voice, volume);
+            return;
+        }
+        if (!_voices.TryGetValue(voice, out var at)) return;
+        if (at.Loop is not null) at.Loop.SetVolume(voice, volume);
+        else at.Sounds!.SetVolume(at.Slot, voice, volume);
+    }
+
+    /// <summary>Keeps the looped streams fed; the host calls it once per frame.</summary>
+    public void Update(float realDeltaSeconds)
+    {
+        if (_silent is not null)
+        {
+            _silent.Update(realDeltaSeconds);
+            return;
+        }
+        for (int i = 0; i < _loopList.Count; i++) _loopList[i].Update();
+    }
+
+    /// <summary>Starts recording the final mix (discarding any earlier recording). Does nothing on a silent device.</summary>
+    public void StartCapture()
+    {
+        if (_silent is null && !_disposed) _capture.Start();
+    }
+
+    /// <summary>Ends the recording: the mix since <see cref="StartCapture"/> as interleaved stereo floats at the device's rate.</summary>
+    public float[] StopCapture() => _silent is null ? _capture.Stop() : [];
+
+    /// <summary>Unloads every alias before its sound, then the music streams, then closes the device.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_silent is not null)
+        {
+            _silent.Dispose();
+            return;
+        }
+        _capture.Detach();
+        foreach (var sounds in _sounds.Values) sounds.Dispose();
+        _sounds.Clear();
+        foreach (var loop in _loopList) loop.Dispose();
+        _loopList.Clear();
+        _loops.Clear();
+        _voices.Clear();
+        _heldVoices.Clear();
+        CloseAudioDevice();
+        s_deviceOpen = false;
+    }
+
+    private int NextVoice()
+    {
+        int voice = _nextVoice;
+        _nextVoice = voice == int.MaxValue ? 1 : voice + 1;
+        return voice;
+    }
+
+    private void StartSound(AudioClip clip, int voice, float volume, float pitch)
+    {
+        if (!_sounds.TryGetValue(clip, out var sounds))
+        {
+            sounds = RaylibAudioClipVoices.Upload(clip);
+            _sounds.Add(clip, sounds);
+        }
+        if (!sounds.IsValid) return;
+        int slot = sounds.TakeSlot(out int cutOff);
+        if (cutOff != 0) _voices.Remove(cutOff);
+        sounds.Start(slot, voice, volume, pitch);
+        _voices[voice] = new VoiceLocation(sounds, null, slot);
+    }
+
+    private void StartLoop(AudioClip clip, int voice, float volume, float pitch)
+    {
+        if (!_loops.TryGetValue(clip, out var loop))
+        {
+            loop = RaylibAudioLoopStream.Load(clip);
+            _loops.Add(clip, loop);
+            if (loop.IsValid) _loopList.Add(loop);
+        }
+        if (!loop.IsValid) return;
+        if (loop.Voice != 0) _voices.Remove(loop.Voice);
+        loop.Start(voice, volume, pitch);
+        _voices[voice] = new VoiceLocation(null, loop, 0);
+    }
+
+    private readonly record struct VoiceLocation(RaylibAudioClipVoices? Sounds, RaylibAudioLoopStream? Loop, int Slot);
+}
