@@ -84,14 +84,16 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Starts unloading a scene. Returns null when the scene is not in the list or is the only one
-    /// (the last loaded scene is never unloaded).
+    /// Starts unloading a scene. Returns null when the scene is not in the list or still loading, or, with a warning, when it is the only one
+    /// that no unload under way will take away (the last loaded scene is never unloaded).
     /// </summary>
     public SceneOperation? UnloadSceneAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (!_scenes.Contains(scene)) return null;
-        if (_scenes.Count <= 1)
+        // A scene whose load has not completed cannot be unloaded yet: the caller gets no operation, and the load goes on.
+        if (!scene.IsLoaded) return null;
+        if (CountScenesStaying() <= 1 && !IsUnloadPending(scene))
         {
             _host.Log.Warning($"Unloading the last loaded scene '{scene.Name}' is not supported.");
             return null;
@@ -99,6 +101,26 @@ public sealed class SceneManager
         var op = new SceneOperation(SceneOperationKind.Unload, scene, LoadSceneMode.Additive, _host.Time.FrameCount);
         _pending.Add(op);
         return op;
+    }
+
+    // Scenes in the list that no pending unload will take away.
+    private int CountScenesStaying()
+    {
+        int count = 0;
+        foreach (var s in _scenes)
+        {
+            if (!IsUnloadPending(s)) count++;
+        }
+        return count;
+    }
+
+    private bool IsUnloadPending(Scene scene)
+    {
+        foreach (var op in _pending)
+        {
+            if (op.Kind == SceneOperationKind.Unload && op.Scene == scene) return true;
+        }
+        return false;
     }
 
     /// <summary>Loads a scene at once, inside the call: only for the host's boot, before the first frame.</summary>
@@ -143,9 +165,10 @@ public sealed class SceneManager
         if (!_scenes.Contains(op.Scene)) return;
         if (op.Mode == LoadSceneMode.Single)
         {
+            // Operations run in start order, so a scene still loading here was asked for after this one: it stays.
             for (int i = _scenes.Count - 1; i >= 0; i--)
             {
-                if (_scenes[i] != op.Scene) CarryOutUnload(_scenes[i]);
+                if (_scenes[i] != op.Scene && _scenes[i].IsLoaded) CarryOutUnload(_scenes[i]);
             }
         }
         Build(op.Scene);

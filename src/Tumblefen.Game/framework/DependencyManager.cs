@@ -1,0 +1,161 @@
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Hosting;
+using Tumblefen.Game.Game;
+
+namespace Tumblefen.Game.Framework;
+
+/// <summary>
+/// The registry of services. Services register on creation; a new instance of a registered concrete class takes the old
+/// one's place and every reassign callback attached to that place runs with it. Entries are never removed, so lookups
+/// are linear scans in registration order and answer with the first match.
+/// </summary>
+public sealed class DependencyManager : Behaviour
+{
+    private static readonly ServiceCaller NoOp = static _ => { };
+
+    private readonly List<IDependencyService> services = new();
+    private readonly List<ServiceCaller> callers = new();
+    private GameManager? _gameManagerInstance;
+
+    /// <summary>A reassign callback: receives the service that now holds the entry.</summary>
+    public delegate void ServiceCaller(IDependencyService service);
+
+    /// <summary>The registry in charge: the first one created in the running host.</summary>
+    public static DependencyManager? instance { get; private set; }
+
+    public IReadOnlyList<IDependencyService> GetServices => services;
+
+    /// <summary>The cached game manager, refreshed only once the cached one has been destroyed.</summary>
+    public static GameManager? GetGameManagerInstance
+    {
+        get
+        {
+            var registry = Registry;
+            if (registry is null) return null;
+            if (!registry._gameManagerInstance.IsAlive()) registry._gameManagerInstance = GetDependency<GameManager>();
+            return registry._gameManagerInstance;
+        }
+    }
+
+    // A registry left behind by a host that has since been replaced (tests build one host after another) is not in charge.
+    private static DependencyManager? Registry =>
+        instance is { } registry && registry.IsAlive() && registry.Host == GameHost.Current ? registry : null;
+
+    protected override void OnCreate()
+    {
+        if (Registry is not null)
+        {
+            Host.Log.Info($"More than one instance of {GetType().Name} has been detected!", SceneObject);
+            Enabled = false;
+            return;
+        }
+        instance = this;
+    }
+
+    /// <summary>Registers a service, or puts it in the place of the registered one of the same concrete class and runs that place's callbacks.</summary>
+    public static void SetDependency(IDependencyService service)
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        var registry = RegistryFor(service);
+        if (registry is null) return;
+        if (registry.ContainsDependency(service, out int atIndex))
+        {
+            registry.services[atIndex] = service;
+            registry.CallAll(registry.callers[atIndex], service);
+            return;
+        }
+        registry.services.Add(service);
+        registry.callers.Add(NoOp);
+    }
+
+    /// <summary>The first registered live service that is a <typeparamref name="T"/>, without attaching any callback.</summary>
+    public static T? GetDependency<T>() where T : class
+    {
+        var registry = Registry;
+        if (registry is null) return null;
+        foreach (var service in registry.services)
+        {
+            if (service is T match && IsLive(service)) return match;
+        }
+        return null;
+    }
+
+    /// <summary>The lookup behind injection: the first live service that is a <paramref name="requestedType"/> (the cached one for the game manager), with <paramref name="reassignAction"/> attached to its entry.</summary>
+    public static IDependencyService? GetDependencyFromType(Type requestedType, ServiceCaller reassignAction)
+    {
+        ArgumentNullException.ThrowIfNull(requestedType);
+        ArgumentNullException.ThrowIfNull(reassignAction);
+        var registry = Registry;
+        if (registry is null) return null;
+        IDependencyService? candidate = null;
+        if (requestedType == typeof(GameManager))
+        {
+            candidate = GetGameManagerInstance;
+        }
+        else
+        {
+            foreach (var service in registry.services)
+            {
+                if (requestedType.IsInstanceOfType(service) && IsLive(service))
+                {
+                    candidate = service;
+                    break;
+                }
+            }
+        }
+        if (candidate is null) return null;
+        // A cached game manager whose entry has already been taken by a newer one has no entry to attach to.
+        for (int i = 0; i < registry.services.Count; i++)
+        {
+            if (ReferenceEquals(registry.services[i], candidate))
+            {
+                registry.callers[i] += reassignAction;
+                break;
+            }
+        }
+        return candidate;
+    }
+
+    /// <summary>Does nothing: a service stays registered until one of its class takes its place.</summary>
+    public static void ClearDependency(IDependencyService service)
+    {
+    }
+
+    private bool ContainsDependency(IDependencyService service, out int atIndex)
+    {
+        var type = service.GetType();
+        for (atIndex = 0; atIndex < services.Count; atIndex++)
+        {
+            if (services[atIndex].GetType() == type) return true;
+        }
+        atIndex = -1;
+        return false;
+    }
+
+    // Each callback runs on its own, so one failing dependent does not keep the rest from the new service.
+    private void CallAll(ServiceCaller callbacks, IDependencyService service)
+    {
+        foreach (var callback in callbacks.GetInvocationList())
+        {
+            try
+            {
+                ((ServiceCaller)callback)(service);
+            }
+            catch (Exception e)
+            {
+                Host.ReportException(e, $"reassign callback for {service}");
+            }
+        }
+    }
+
+    private static DependencyManager? RegistryFor(IDependencyService service)
+    {
+        var registry = Registry;
+        if (registry is null) GameHost.Current?.Log.Error($"No {nameof(DependencyManager)} is running; {service} is not registered.", service);
+        return registry;
+    }
+
+    private static bool IsLive(IDependencyService service) => service is not EngineObject engineObject || engineObject.IsAlive();
+
+    internal static void ResetForTests() => instance = null;
+}
