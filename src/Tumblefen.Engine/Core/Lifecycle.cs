@@ -31,15 +31,20 @@ internal sealed class Lifecycle
 
     public void BeginAssembly() => _assemblyDepth++;
 
+    // Only the outermost assembly walks its roots: a template copied inside a scene or template build lies in that build's
+    // hierarchy and is created in its place there. A copy placed outside it is found through the assembled list.
     public void EndAssembly(Scene scene)
     {
-        for (int i = 0; i < scene.RootCount; i++) _assemblyRoots.Add(scene.GetRoot(i));
+        if (_assemblyDepth == 1)
+        {
+            for (int i = 0; i < scene.RootCount; i++) _assemblyRoots.Add(scene.GetRoot(i));
+        }
         EndAssembly();
     }
 
     public void EndAssembly(SceneObject root)
     {
-        _assemblyRoots.Add(root);
+        if (_assemblyDepth == 1) _assemblyRoots.Add(root);
         EndAssembly();
     }
 
@@ -109,11 +114,10 @@ internal sealed class Lifecycle
     {
         for (int i = 0; i < obj.ComponentCount; i++)
         {
-            if (obj.GetComponentAt(i) is Behaviour b && b.IsActiveAndEnabled)
-            {
-                Disable(b);
-                _host.Scheduler.StopRoutines(b);
-            }
+            if (obj.GetComponentAt(i) is not Behaviour b) continue;
+            if (b.IsActiveAndEnabled) Disable(b);
+            // A disabled component's routines stop with its object too.
+            _host.Scheduler.StopRoutines(b);
         }
         for (int i = 0; i < obj.Transform.ChildCount; i++)
         {

@@ -5,6 +5,8 @@ namespace Tumblefen.Engine.Core;
 /// <summary>
 /// An object template: an authored builder that makes a fresh copy of an object subtree.
 /// Instantiating assembles the whole copy first, then runs its creation steps, all before the call returns.
+/// Instantiated while a scene or another template is being built, the copy is part of that build and is created with it,
+/// in its place in the hierarchy.
 /// </summary>
 public class Template
 {

@@ -42,11 +42,34 @@ public static class Rotations
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Pitch about x.
+        // Rotation matrix entries, row r column c as mRC, for a rotation that is yaw * pitch * roll.
+        float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+        float m01 = 2f * (q.X * q.Y - q.W * q.Z);
+        float m02 = 2f * (q.X * q.Z + q.W * q.Y);
+        float m10 = 2f * (q.X * q.Y + q.W * q.Z);
+        float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
+        float m20 = 2f * (q.X * q.Z - q.W * q.Y);
+        float m21 = 2f * (q.Y * q.Z + q.W * q.X);
+        float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
         float sinPitch = 2f * (q.W * q.X - q.Y * q.Z);
-        float pitch = MathF.Abs(sinPitch) >= 1f ? MathF.CopySign(MathF.PI / 2f, sinPitch) : MathF.Asin(sinPitch);
-        float yaw = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-        float roll = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        // Pitch from atan2 stays exact near +-90 degrees, where asin of a rounded sine is off by hundredths of a degree.
+        float cosPitch = MathF.Sqrt(m10 * m10 + m11 * m11);
+        float pitch = MathF.Atan2(sinPitch, cosPitch);
+        float yaw, roll;
+        if (cosPitch < 1e-5f)
+        {
+            // Straight up or down, yaw and roll turn about the same axis: put the whole turn in the yaw.
+            roll = 0f;
+            yaw = MathF.Atan2(MathF.Sign(sinPitch) * m01, m00);
+        }
+        else
+        {
+            yaw = MathF.Atan2(m02, m22);
+            // Near the poles the yaw above is rounding-sensitive; taking the roll from what is left once that yaw is undone
+            // (pitch * roll, whose first row is cos roll, -sin roll, 0) keeps the three angles one consistent rotation.
+            float cosYaw = MathF.Cos(yaw), sinYaw = MathF.Sin(yaw);
+            roll = MathF.Atan2(sinYaw * m21 - cosYaw * m01, cosYaw * m00 - sinYaw * m20);
+        }
         return new Vector3(pitch, yaw, roll) * RadiansToDegrees;
     }
 

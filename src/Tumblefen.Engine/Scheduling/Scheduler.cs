@@ -131,17 +131,20 @@ internal sealed class Scheduler
 
     private void RunRoutines()
     {
+        long frame = _host.Time.FrameCount;
         int count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
             if (r.Finished) continue;
-            if (!r.Owner.IsAlive())
+            // A destroy request already counts: the owner's later steps in this frame are skipped, and so are its routines.
+            if (!r.Owner.IsAlive() || r.Owner.IsDestroyRequested)
             {
                 r.Finished = true;
                 continue;
             }
-            if (IsWaitOver(r)) Step(r);
+            // A routine that yielded earlier in this frame (started in a first-frame or per-frame step) waits at least until the next.
+            if (r.WaitFrame < frame && IsWaitOver(r)) Step(r);
         }
         _routines.RemoveAll(static r => r.Finished);
     }
@@ -185,6 +188,7 @@ internal sealed class Scheduler
                 continue;
             }
             r.Wait = yielded;
+            r.WaitFrame = _host.Time.FrameCount;
             r.ResumeAt = yielded switch
             {
                 Wait.GameTimeWait w => _host.Time.Elapsed + w.Duration,
@@ -215,6 +219,9 @@ internal sealed class Scheduler
         public object? Wait { get; set; }
 
         public double ResumeAt { get; set; }
+
+        /// <summary>The frame in which the routine last yielded.</summary>
+        public long WaitFrame { get; set; }
 
         public bool Finished { get; set; }
     }
