@@ -3,6 +3,7 @@ using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Preferences;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
@@ -38,6 +39,7 @@ public sealed class GameHost : IDisposable
         Scheduler = new Scheduler(this);
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
+        Physics = new PhysicsWorld(this);
         Directory.CreateDirectory(options.DataDirectory);
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
         _context = new MainThreadContext(this);
@@ -66,6 +68,9 @@ public sealed class GameHost : IDisposable
     public PointerInput Pointer { get; } = new();
 
     public RenderWorld Render { get; } = new();
+
+    /// <summary>Rigid bodies, colliders, contacts, triggers and ray queries; stepped in the physics phase.</summary>
+    public PhysicsWorld Physics { get; }
 
     public FrameSettings FrameSettings { get; } = new();
 
@@ -230,7 +235,7 @@ public sealed class GameHost : IDisposable
         {
             Lifecycle.RunPhysicsSteps();
             Tweens.UpdatePhysics(Timing.Time.FixedDeltaTime);
-            PhysicsSimulation?.Invoke(Timing.Time.FixedDeltaTime);
+            Physics.Step(Timing.Time.FixedDeltaTime);
         }
         finally
         {
@@ -238,9 +243,6 @@ public sealed class GameHost : IDisposable
             Time.CountPhysicsStep();
         }
     }
-
-    /// <summary>Advances the physics simulation by one step and delivers its contacts; set by the physics layer.</summary>
-    internal Action<float>? PhysicsSimulation { get; set; }
 
     /// <summary>Destroys an object (with its subtree) or a component at the end of this frame.</summary>
     public void Destroy(EngineObject target)
@@ -286,6 +288,7 @@ public sealed class GameHost : IDisposable
         _disposed = true;
         Preferences.SaveIfDirty();
         Platform.Dispose();
+        Physics.Dispose();
         if (Current == this) Current = null;
     }
 }

@@ -9,11 +9,17 @@ namespace Tumblefen.Engine.Rendering;
 public sealed class RenderWorld
 {
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<SkinnedMeshRenderer> _skinnedRenderers = new();
+    private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenElement> _screenElements = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    public IReadOnlyList<SkinnedMeshRenderer> SkinnedRenderers => _skinnedRenderers;
+
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
@@ -38,6 +44,14 @@ public sealed class RenderWorld
     internal void Add(MeshRenderer r) => _renderers.Add(r);
 
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+
+    internal void Add(SkinnedMeshRenderer r) => _skinnedRenderers.Add(r);
+
+    internal void Remove(SkinnedMeshRenderer r) => _skinnedRenderers.Remove(r);
+
+    internal void Add(ParticleSystem p) => _particleSystems.Add(p);
+
+    internal void Remove(ParticleSystem p) => _particleSystems.Remove(p);
 
     internal void Add(Camera c) => _cameras.Add(c);
 

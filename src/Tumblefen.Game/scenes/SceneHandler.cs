@@ -43,6 +43,9 @@ public sealed partial class SceneHandler : Behaviour
     /// <summary>The persisted level index as it was when loading last finished; 0 before that.</summary>
     public int GetLoadedLevelIndex => _loadedLevelIndex;
 
+    /// <summary>The loading flag: true while an awaited load is pending. For interface pieces created while loading is under way.</summary>
+    public bool IsLoading => _loadingInProgress.value;
+
     /// <summary>Reloads the gameplay and environment scenes.</summary>
     public void RestartGame() => definition.RestartGame();
 

@@ -1,0 +1,215 @@
+using Raylib_cs;
+using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Hosting;
+using Tumblefen.Engine.Rendering;
+using static Raylib_cs.Raylib;
+
+namespace Tumblefen.Engine.Raylib;
+
+/// <summary>
+/// The desktop platform: a resizable window showing the portrait canvas letterboxed, our lit renderer, the pointer from
+/// mouse, Space and touch, and PNG captures. One window at a time; every call on the thread that created it.
+/// </summary>
+public sealed class RaylibPlatform : IPlatform
+{
+    public const string NoDisplayMessage =
+        "No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless to play without a window.";
+
+    private static readonly RenderSettings DefaultSettings = new();
+    private static bool s_windowOpen;
+
+    private readonly RaylibPlatformOptions _options;
+    private readonly PointerReader _pointer = new();
+    private readonly ScreenRenderer _screen = new();
+    private readonly LitShader? _lit;
+    private readonly SceneRenderer _scene;
+    private IAudioDevice _audio = new SilentAudioDevice();
+    private TextFont? _font;
+    private GameHost? _lastHost;
+    private bool _vSync = true;
+    private bool _shaderFailureReported;
+    private bool _disposed;
+
+    private RaylibPlatform(RaylibPlatformOptions options)
+    {
+        _options = options;
+        _lit = LitShader.Load();
+        _scene = new SceneRenderer(_lit);
+    }
+
+    /// <summary>
+    /// Opens the window. Fails with a message, and opens nothing, when there is no display to open it on: raylib would
+    /// kill the process instead of reporting it.
+    /// </summary>
+    public static bool TryCreate(RaylibPlatformOptions options, out RaylibPlatform? platform, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        platform = null;
+        if (!HasDisplay())
+        {
+            error = NoDisplayMessage;
+            return false;
+        }
+        if (s_windowOpen)
+        {
+            error = "A window is already open.";
+            return false;
+        }
+
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, options.Title);
+        if (!IsWindowReady())
+        {
+            error = "The window could not be opened.";
+            return false;
+        }
+        // Esc belongs to the game.
+        SetExitKey(KeyboardKey.Null);
+        s_windowOpen = true;
+        platform = new RaylibPlatform(options);
+        error = null;
+        return true;
+    }
+
+    public bool IsWindowed => true;
+
+    public bool CloseRequested => _disposed || WindowShouldClose();
+
+    /// <summary>The refresh rate of the monitor showing the window; 0 when the display does not say (Xvfb).</summary>
+    public int DisplayRefreshRate => _disposed ? 0 : GetMonitorRefreshRate(GetCurrentMonitor());
+
+    /// <summary>The sound device; silent until one is set. The platform disposes whichever device it holds at the end.</summary>
+    public IAudioDevice Audio
+    {
+        get => _audio;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _audio)) return;
+            _audio.Dispose();
+            _audio = value;
+        }
+    }
+
+    /// <summary>Target 0 or less runs unpaced. Vertical sync is on for any count above 0 (raylib offers no swap interval beyond 1).</summary>
+    public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
+    {
+        if (_disposed) return;
+        SetTargetFPS(targetFrameRate > 0 ? targetFrameRate : 0);
+        bool vSync = vSyncCount > 0;
+        if (vSync == _vSync) return;
+        if (vSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        _vSync = vSync;
+    }
+
+    public PointerSample PollPointer() =>
+        _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
+
+    public void Render(GameHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (_disposed) return;
+        _lastHost = host;
+        BeginDrawing();
+        DrawFrame(host);
+        EndDrawing();
+        _scene.EndFrame();
+    }
+
+    /// <summary>
+    /// Draws the last rendered frame again into the back buffer and writes it as a PNG to exactly <paramref name="path"/>
+    /// (folders created). Nothing is presented, paced or polled, so it may be called between frames or after the last one,
+    /// as long as the host that drew it has not been disposed.
+    /// </summary>
+    public unsafe bool SaveScreenshot(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (_disposed || _lastHost is null) return false;
+        Rlgl.LoadIdentity();
+        DrawFrame(_lastHost);
+        Rlgl.DrawRenderBatchActive();
+
+        var image = LoadImageFromScreen();
+        try
+        {
+            // Encoded in memory and written by us: raylib's own export picks the format from the extension and the
+            // directory handling differs between its calls.
+            int size = 0;
+            sbyte* png = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            byte* data = ExportImageToMemory(image, png, &size);
+            if (data is null || size <= 0) return false;
+            try
+            {
+                string fullPath = Path.GetFullPath(path);
+                string? folder = Path.GetDirectoryName(fullPath);
+                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                using var file = File.Create(fullPath);
+                file.Write(new ReadOnlySpan<byte>(data, size));
+                return true;
+            }
+            catch (IOException)
+            {
+                return false;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return false;
+            }
+            finally
+            {
+                MemFree(data);
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    private void DrawFrame(GameHost host)
+    {
+        var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
+        ClearBackground(Raylib_cs.Color.Black);
+        // Minimised: nothing to draw into.
+        if (letterbox.Width < 1f || letterbox.Height < 1f) return;
+        if (_lit is null && !_shaderFailureReported)
+        {
+            _shaderFailureReported = true;
+            host.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
+        }
+
+        var settings = host.Scenes.ActiveScene?.RenderSettings ?? DefaultSettings;
+        _scene.DrawSky(settings, letterbox);
+        _scene.DrawWorld(host.Render, settings, letterbox);
+        _font ??= TextFont.Load(_options.FontPath, host.Log);
+        _screen.Draw(host.Render, letterbox, _font);
+    }
+
+    private static bool HasDisplay()
+    {
+        // Only X11 and Wayland systems announce their display in the environment.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Closes the sound device, unloads meshes, shader and font, then closes the window; in that order, as raylib needs.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _audio.Dispose();
+        _scene.Dispose();
+        _lit?.Dispose();
+        _font?.Dispose();
+        _lastHost = null;
+        CloseWindow();
+        s_windowOpen = false;
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tumblefen.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and what the world knows about it: the transform it mirrors, its colliders, the pose it last exchanged with
+/// that transform, and its last two step poses for drawing between steps.
+/// </summary>
+internal sealed class PhysicsBody
+{
+    public PhysicsBody(JitterBody body, Transform transform, RigidBody? owner)
+    {
+        Body = body;
+        Transform = transform;
+        Owner = owner;
+    }
+
+    public JitterBody Body { get; }
+
+    public Transform Transform { get; }
+
+    /// <summary>The rigid body component; null for the static body of a lone collider.</summary>
+    public RigidBody? Owner { get; }
+
+    public List<Collider> Colliders { get; } = new();
+
+    /// <summary>Position in the world's body list.</summary>
+    public int Index { get; set; } = -1;
+
+    /// <summary><see cref="PoseStamp"/> of the transform when its pose was last read or written by the world.</summary>
+    public long Stamp { get; set; }
+
+    /// <summary>The transform's world pose as the world last read or wrote it (a dynamic body may differ on frozen axes until the write).</summary>
+    public Vector3 SyncedPosition { get; set; }
+
+    public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Pose after the step before the last one, and after the last one (equal right after a teleport).</summary>
+    public Vector3 PreviousPosition { get; set; }
+
+    public Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
+    public Vector3 CurrentPosition { get; set; }
+
+    public Quaternion CurrentRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>A kinematic body given a velocity to reach its transform; it must be stopped once there.</summary>
+    public bool IsDriving { get; set; }
+
+    /// <summary>Shapes changed since mass and inertia were last set.</summary>
+    public bool MassDirty { get; set; }
+
+    public bool IsStatic => Owner is null;
+
+    public bool IsKinematic => Owner is { IsKinematic: true };
+
+    public bool IsDynamic => Owner is { IsKinematic: false };
+
+    /// <summary>Remembers a pose the body and its transform now agree on, with nothing to interpolate from.</summary>
+    public void SnapTo(Vector3 position, Quaternion rotation)
+    {
+        SyncedPosition = position;
+        SyncedRotation = rotation;
+        PreviousPosition = CurrentPosition = position;
+        PreviousRotation = CurrentRotation = rotation;
+        Stamp = PoseStamp.Of(Transform);
+    }
+}

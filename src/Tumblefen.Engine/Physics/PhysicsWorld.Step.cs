@@ -1,0 +1,223 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using Tumblefen.Engine.Mathematics;
+
+namespace Tumblefen.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body that moves further than this in one step is teleported, not driven.</summary>
+    private const float TeleportDistance = 3f;
+
+    private const float TeleportAngleDegrees = 90f;
+
+    /// <summary>
+    /// One physics step, run by the host after the behaviours' physics steps and physics-step tweens: the simulation advances
+    /// by <paramref name="deltaTime"/> seconds, then contact and trigger events of the step are delivered.
+    /// </summary>
+    internal void Step(float deltaTime)
+    {
+        if (_disposed) return;
+        AttachPending();
+        ReadTransforms(deltaTime);
+        Simulate(deltaTime);
+        WriteTransforms();
+        FindStillOverlaps();
+        CollectTriggerEvents();
+        DeliverEvents();
+    }
+
+    /// <summary>Bodies whose transforms were moved from outside follow them; dynamic bodies get their pending forces and drag.</summary>
+    private void ReadTransforms(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            bool moved = HasTransformMoved(body, out var position, out var rotation);
+            if (body.IsStatic)
+            {
+                if (moved) MoveStatic(body, position, rotation);
+            }
+            else if (body.IsKinematic)
+            {
+                if (moved) MoveKinematic(body, position, rotation, dt);
+                else if (body.IsDriving) Stop(body);
+            }
+            else
+            {
+                if (moved) MoveDynamic(body, position, rotation);
+                ApplyForcesAndDrag(body, dt);
+            }
+        }
+    }
+
+    private void Simulate(float dt)
+    {
+        _inSimulation = true;
+        try
+        {
+            _world.Step(dt, multiThread: false);
+        }
+        finally
+        {
+            _inSimulation = false;
+        }
+    }
+
+    /// <summary>Dynamic poses go to their transforms; every moving body remembers its last two step poses.</summary>
+    private void WriteTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (body.IsStatic) continue;
+            var jitterBody = body.Body;
+            if (body.IsDynamic) ClampVelocities(body.Owner!, jitterBody);
+            var position = jitterBody.Position.ToNumerics();
+            var rotation = jitterBody.Orientation.ToNumerics();
+            if (body.IsDynamic && (position != body.SyncedPosition || rotation != body.SyncedRotation))
+            {
+                body.Transform.SetPositionAndRotation(position, rotation);
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+                body.Stamp = PoseStamp.Of(body.Transform);
+            }
+            body.PreviousPosition = body.CurrentPosition;
+            body.PreviousRotation = body.CurrentRotation;
+            body.CurrentPosition = position;
+            body.CurrentRotation = rotation;
+        }
+    }
+
+    private static bool HasTransformMoved(PhysicsBody body, out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        long stamp = PoseStamp.Of(body.Transform);
+        if (stamp == body.Stamp) return false;
+        body.Stamp = stamp;
+        position = body.Transform.Position;
+        rotation = body.Transform.Rotation;
+        return position != body.SyncedPosition || rotation != body.SyncedRotation;
+    }
+
+    private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Body.Position = position.ToJitter();
+        body.Body.Orientation = rotation.ToJitter();
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+    }
+
+    private static void MoveKinematic(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)
+    {
+        bool jump = Vector3.Distance(position, body.SyncedPosition) > TeleportDistance
+            || Rotations.Angle(rotation, body.SyncedRotation) > TeleportAngleDegrees;
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        if (jump)
+        {
+            body.Body.Position = position.ToJitter();
+            body.Body.Orientation = rotation.ToJitter();
+            Stop(body);
+            body.CurrentPosition = position;
+            body.CurrentRotation = rotation;
+            return;
+        }
+        DriveTo(body, position.ToJitter(), rotation.ToJitter(), dt);
+    }
+
+    /// <summary>Sets a kinematic body's velocities so that one step brings it exactly to the target pose.</summary>
+    private static void DriveTo(PhysicsBody body, JVector position, JQuaternion rotation, float dt)
+    {
+        var jitterBody = body.Body;
+        jitterBody.Velocity = (position - jitterBody.Position) * (1f / dt);
+        var turn = rotation * JQuaternion.Conjugate(jitterBody.Orientation);
+        if (turn.W < 0f) turn = JQuaternion.Multiply(turn, -1f);
+        JQuaternion.ToAxisAngle(JQuaternion.Normalize(turn), out var axis, out float angle);
+        jitterBody.AngularVelocity = angle > 1e-6f ? axis * (angle / dt) : JVector.Zero;
+        body.IsDriving = true;
+    }
+
+    private static void Stop(PhysicsBody body)
+    {
+        body.Body.Velocity = JVector.Zero;
+        body.Body.AngularVelocity = JVector.Zero;
+        body.IsDriving = false;
+    }
+
+    /// <summary>
+    /// A dynamic body whose transform was moved (by script, tween or a moving parent) jumps there with its velocity kept.
+    /// Frozen axes keep the body's own values, so a parent's wobble cannot push a planar body out of its plane; the transform
+    /// gets the held values back after the step, since it then differs from the body.
+    /// </summary>
+    private static void MoveDynamic(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+        var jitterBody = body.Body;
+        var constraints = body.Owner!.Constraints;
+        var current = jitterBody.Position.ToNumerics();
+        var currentRotation = jitterBody.Orientation.ToNumerics();
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) position.X = current.X;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) position.Y = current.Y;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) position.Z = current.Z;
+        rotation = HoldFrozenRotation(rotation, currentRotation, constraints);
+        bool jump = Vector3.Distance(position, current) > TeleportDistance || Rotations.Angle(rotation, currentRotation) > TeleportAngleDegrees;
+        jitterBody.Position = position.ToJitter();
+        jitterBody.Orientation = rotation.ToJitter();
+        if (jump)
+        {
+            body.CurrentPosition = position;
+            body.CurrentRotation = rotation;
+        }
+    }
+
+    private static Quaternion HoldFrozenRotation(Quaternion target, Quaternion current, RigidbodyConstraints constraints)
+    {
+        var frozen = constraints & RigidbodyConstraints.FreezeRotation;
+        if (frozen == RigidbodyConstraints.FreezeRotation) return current;
+        if (frozen != (RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY)) return target;
+        // Keep only the part of the turn about world z.
+        var turn = target * Quaternion.Conjugate(current);
+        var twist = new Quaternion(0f, 0f, turn.Z, turn.W);
+        return twist.LengthSquared() < 1e-12f ? current : Quaternion.Normalize(Quaternion.Normalize(twist) * current);
+    }
+
+    private void ApplyForcesAndDrag(PhysicsBody body, float dt)
+    {
+        var owner = body.Owner!;
+        var jitterBody = body.Body;
+        var velocity = jitterBody.Velocity.ToNumerics();
+        var angularVelocity = jitterBody.AngularVelocity.ToNumerics();
+        var torque = owner.PendingTorque;
+        var angularAcceleration = owner.PendingAngularAcceleration;
+        if (torque != Vector3.Zero) angularAcceleration += ApplyInverseInertia(body, torque);
+        velocity = (velocity + owner.PendingAcceleration * dt) / (1f + owner.Drag * dt);
+        angularVelocity = (angularVelocity + angularAcceleration * dt) / (1f + owner.AngularDrag * dt);
+        owner.PendingAcceleration = owner.PendingAngularAcceleration = owner.PendingTorque = Vector3.Zero;
+        jitterBody.Velocity = ClampLength(velocity, owner.MaxLinearVelocity).ToJitter();
+        jitterBody.AngularVelocity = ClampLength(angularVelocity, owner.MaxAngularVelocity).ToJitter();
+    }
+
+    private static void ClampVelocities(RigidBody owner, Jitter2.Dynamics.RigidBody jitterBody)
+    {
+        var velocity = jitterBody.Velocity.ToNumerics();
+        if (velocity.LengthSquared() > owner.MaxLinearVelocity * owner.MaxLinearVelocity)
+        {
+            jitterBody.Velocity = ClampLength(velocity, owner.MaxLinearVelocity).ToJitter();
+        }
+        var angularVelocity = jitterBody.AngularVelocity.ToNumerics();
+        if (angularVelocity.LengthSquared() > owner.MaxAngularVelocity * owner.MaxAngularVelocity)
+        {
+            jitterBody.AngularVelocity = ClampLength(angularVelocity, owner.MaxAngularVelocity).ToJitter();
+        }
+    }
+
+    private static Vector3 ClampLength(Vector3 v, float max)
+    {
+        float lengthSquared = v.LengthSquared();
+        if (lengthSquared <= max * max) return v;
+        return v * (MathF.Max(max, 0f) / MathF.Sqrt(lengthSquared));
+    }
+}

@@ -1,0 +1,367 @@
+using System.Diagnostics;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Hosting;
+using JitterBody = Jitter2.Dynamics.RigidBody;
+
+namespace Tumblefen.Engine.Physics;
+
+/// <summary>
+/// The host's physics: a Jitter2 world stepped single-threaded every physics step, the bodies of enabled rigid bodies and
+/// colliders, contact and trigger events, and ray and overlap queries. Everything runs on the main thread.
+/// Rigid bodies join and leave the simulation at once as they are enabled and disabled; colliders leave at once and join at
+/// the next attach point (the start of a physics step or of a query), so a body and its colliders enabled in any order are
+/// put together once.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<PhysicsBody> _massDirty = new();
+    private readonly Dictionary<ulong, Collider> _collidersByShape = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private readonly Action<Arbiter> _onBeginCollide;
+    private readonly Action<Arbiter> _onEndCollide;
+    private bool _inSimulation;
+    private bool _disposed;
+
+    internal PhysicsWorld(GameHost host)
+    {
+        _host = host;
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 1,
+            NarrowPhaseFilter = new TriggerFilter(this),
+        };
+        _onBeginCollide = OnBeginCollide;
+        _onEndCollide = OnEndCollide;
+        _raySolid = IsSolidProxy;
+        _rayAny = IsColliderProxy;
+        _rayFromOutside = StartsOutside;
+    }
+
+    /// <summary>In m/s²; (0, -9.81, 0) unless changed.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJitter();
+    }
+
+    /// <summary>Solver substeps per physics step (at least 1). More substeps steady stacks at some cost.</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Bodies in the simulation: one per enabled rigid body and one per static collider.</summary>
+    public int BodyCount => _bodies.Count;
+
+    internal void Add(Collider collider)
+    {
+        if (_disposed || collider.IsPending || collider.Body is not null) return;
+        collider.IsPending = true;
+        _pending.Add(collider);
+    }
+
+    internal void Remove(Collider collider)
+    {
+        if (_disposed) return;
+        if (collider.IsPending)
+        {
+            collider.IsPending = false;
+            _pending.Remove(collider);
+            return;
+        }
+        var body = collider.Body;
+        if (body is null) return;
+        var shape = collider.Shape!;
+        Release(collider);
+        if (body.IsStatic)
+        {
+            RemoveBody(body);
+        }
+        else
+        {
+            body.Body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            UpdateSurface(body);
+            MarkMassDirty(body);
+        }
+    }
+
+    internal void Add(RigidBody rigidBody)
+    {
+        if (_disposed || rigidBody.Body is not null) return;
+        var transform = rigidBody.Transform;
+        var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
+        var body = new PhysicsBody(jitterBody, transform, rigidBody);
+        jitterBody.AffectedByGravity = rigidBody.UseGravity;
+        jitterBody.Damping = (0f, 0f);
+        jitterBody.DeactivationTime = TimeSpan.MaxValue;
+        jitterBody.BeginCollide += _onBeginCollide;
+        jitterBody.EndCollide += _onEndCollide;
+        rigidBody.Body = body;
+        AddBody(body);
+        ApplyMotionType(body);
+        jitterBody.SetMassInertia(rigidBody.Mass);
+        var (velocity, angularVelocity) = rigidBody.StoredVelocities;
+        if (!rigidBody.IsKinematic)
+        {
+            jitterBody.Velocity = velocity.ToJitter();
+            jitterBody.AngularVelocity = angularVelocity.ToJitter();
+        }
+
+        // Colliders below that belong to an outer body or stand alone now belong to this one.
+        _scratchColliders.Clear();
+        rigidBody.SceneObject.GetComponentsInChildren(_scratchColliders);
+        foreach (var collider in _scratchColliders)
+        {
+            if (collider.Body is not null && collider.Body != body && OwnerOf(collider) == rigidBody)
+            {
+                Remove(collider);
+                Add(collider);
+            }
+        }
+        _scratchColliders.Clear();
+    }
+
+    internal void Remove(RigidBody rigidBody)
+    {
+        var body = rigidBody.Body;
+        if (_disposed || body is null) return;
+        rigidBody.StoreVelocities(body.Body.Velocity.ToNumerics(), body.Body.AngularVelocity.ToNumerics());
+        for (int i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            var collider = body.Colliders[i];
+            Release(collider);
+            // Still enabled: it moves to an outer body or stands alone.
+            if (collider.IsActiveAndEnabled) Add(collider);
+        }
+        RemoveBody(body);
+        rigidBody.Body = null;
+        rigidBody.PendingAcceleration = rigidBody.PendingAngularAcceleration = rigidBody.PendingTorque = Vector3.Zero;
+    }
+
+    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
+        _collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+
+    internal void UpdateMass(PhysicsBody body)
+    {
+        body.Body.SetMassInertia(body.Owner!.Mass);
+        body.MassDirty = false;
+    }
+
+    /// <summary>
+    /// Jitter keeps one friction and restitution per body and takes the larger of two bodies' values; a body with several
+    /// colliders gets their largest. Friction is refined per collider pair when a contact begins; restitution cannot be,
+    /// because Jitter reads it when the contact point is made, before the begin event.
+    /// </summary>
+    private static void UpdateSurface(PhysicsBody body)
+    {
+        float friction = 0f, restitution = 0f;
+        foreach (var collider in body.Colliders)
+        {
+            friction = MathF.Max(friction, collider.Friction);
+            restitution = MathF.Max(restitution, collider.Restitution);
+        }
+        body.Body.Friction = Math.Clamp(friction, 0f, 1f);
+        body.Body.Restitution = Math.Clamp(restitution, 0f, 1f);
+    }
+
+    /// <summary>Applies the owner's kinematic flag and constraints to its Jitter body.</summary>
+    internal void ApplyMotionType(PhysicsBody body)
+    {
+        var owner = body.Owner!;
+        var jitterBody = body.Body;
+        if (owner.IsKinematic)
+        {
+            jitterBody.MotionType = MotionType.Kinematic;
+            jitterBody.AllowedMotion = MotionAxes.All;
+            Stop(body);
+        }
+        else
+        {
+            jitterBody.MotionType = MotionType.Dynamic;
+            jitterBody.AllowedMotion = AllowedMotion(owner.Constraints);
+            jitterBody.SetMassInertia(owner.Mass);
+        }
+        body.SnapTo(body.Transform.Position, body.Transform.Rotation);
+    }
+
+    /// <summary>Moves a body and its transform at once, velocities kept, nothing interpolated across the jump.</summary>
+    internal void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        body.Body.Position = position.ToJitter();
+        body.Body.Orientation = rotation.ToJitter();
+        body.Transform.SetPositionAndRotation(position, rotation);
+        if (body.IsKinematic) Stop(body);
+        body.SnapTo(position, rotation);
+    }
+
+    /// <summary>The body's world inverse inertia applied to <paramref name="vector"/> (torque impulse to angular velocity change).</summary>
+    internal Vector3 ApplyInverseInertia(PhysicsBody body, Vector3 vector)
+    {
+        var orientation = body.Body.Orientation;
+        var inverseInertia = body.Body.InverseInertia;
+        var local = JVector.ConjugatedTransform(vector.ToJitter(), orientation);
+        local = JVector.Transform(local, inverseInertia);
+        return JVector.Transform(local, orientation).ToNumerics();
+    }
+
+    /// <summary>Attach point: colliders enabled since the last one join their bodies, and changed bodies get their mass back.</summary>
+    private void AttachPending()
+    {
+        if (_pending.Count > 0)
+        {
+            for (int i = 0; i < _pending.Count; i++)
+            {
+                var collider = _pending[i];
+                collider.IsPending = false;
+                if (collider.IsActiveAndEnabled) Attach(collider);
+            }
+            _pending.Clear();
+        }
+        if (_massDirty.Count > 0)
+        {
+            foreach (var body in _massDirty)
+            {
+                if (body.MassDirty && body.Index >= 0) UpdateMass(body);
+            }
+            _massDirty.Clear();
+        }
+    }
+
+    private void Attach(Collider collider)
+    {
+        var owner = OwnerOf(collider);
+        PhysicsBody body;
+        if (owner is null)
+        {
+            var transform = collider.Transform;
+            var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
+            jitterBody.MotionType = MotionType.Static;
+            body = new PhysicsBody(jitterBody, transform, null);
+            AddBody(body);
+            body.SnapTo(transform.Position, transform.Rotation);
+        }
+        else
+        {
+            body = owner.Body!;
+            MarkMassDirty(body);
+        }
+        var shape = CreateShape(collider, body);
+        body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        collider.Body = body;
+        collider.Shape = shape;
+        body.Colliders.Add(collider);
+        _collidersByShape.Add(shape.ShapeId, collider);
+        UpdateSurface(body);
+    }
+
+    /// <summary>Takes a collider out of its body's bookkeeping and ends its contacts and overlaps; the caller handles the Jitter side.</summary>
+    private void Release(Collider collider)
+    {
+        var shape = collider.Shape!;
+        EndPairsOf(shape.ShapeId);
+        _collidersByShape.Remove(shape.ShapeId);
+        collider.Body!.Colliders.Remove(collider);
+        collider.Body = null;
+        collider.Shape = null;
+    }
+
+    /// <summary>The collider's shape in its body's frame: its centre and axes relative to the body's transform.</summary>
+    private static RigidBodyShape CreateShape(Collider collider, PhysicsBody body)
+    {
+        var transform = collider.Transform;
+        var scale = Vector3.Abs(transform.LossyScale);
+        var shape = collider.CreateShape(scale);
+        var inverseBody = Quaternion.Conjugate(body.Transform.Rotation);
+        var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - body.Transform.Position, inverseBody);
+        var turn = Quaternion.Normalize(inverseBody * transform.Rotation);
+        bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
+        if (offset.LengthSquared() < 1e-12f && !turned) return shape;
+        return new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor.</summary>
+    private static RigidBody? OwnerOf(Collider collider)
+    {
+        for (var t = collider.Transform; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            for (int i = 0; i < o.ComponentCount; i++)
+            {
+                if (o.GetComponentAt(i) is RigidBody { IsActiveAndEnabled: true, Body: not null } rigidBody) return rigidBody;
+            }
+        }
+        return null;
+    }
+
+    private JitterBody CreateJitterBody(Vector3 position, Quaternion rotation)
+    {
+        var jitterBody = _world.CreateRigidBody();
+        // Pose first: shapes added at the origin would land in the broad phase there.
+        jitterBody.Position = position.ToJitter();
+        jitterBody.Orientation = rotation.ToJitter();
+        return jitterBody;
+    }
+
+    private void AddBody(PhysicsBody body)
+    {
+        body.Index = _bodies.Count;
+        _bodies.Add(body);
+        body.Body.Tag = body;
+    }
+
+    private void RemoveBody(PhysicsBody body)
+    {
+        Debug.Assert(!_inSimulation, "Bodies are never removed inside the Jitter step: no game code runs there.");
+        int last = _bodies.Count - 1;
+        var moved = _bodies[last];
+        _bodies[body.Index] = moved;
+        moved.Index = body.Index;
+        _bodies.RemoveAt(last);
+        body.Index = -1;
+        if (!body.IsStatic)
+        {
+            body.Body.BeginCollide -= _onBeginCollide;
+            body.Body.EndCollide -= _onEndCollide;
+        }
+        _world.Remove(body.Body);
+    }
+
+    private void MarkMassDirty(PhysicsBody body)
+    {
+        if (body.MassDirty) return;
+        body.MassDirty = true;
+        _massDirty.Add(body);
+    }
+
+    private static MotionAxes AllowedMotion(RigidbodyConstraints constraints)
+    {
+        var axes = MotionAxes.All;
+        if ((constraints & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((constraints & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((constraints & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((constraints & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((constraints & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((constraints & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Frees Jitter's unmanaged buffers; the world is unusable afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+}

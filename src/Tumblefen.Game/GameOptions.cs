@@ -1,0 +1,8 @@
+namespace Tumblefen.Game;
+
+/// <summary>How the game is set up for a run.</summary>
+public sealed record GameOptions
+{
+    /// <summary>Let the built-in player play.</summary>
+    public bool Autoplay { get; init; }
+}

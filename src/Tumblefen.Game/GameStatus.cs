@@ -1,0 +1,29 @@
+namespace Tumblefen.Game;
+
+/// <summary>A snapshot of the game's state for reports and tests.</summary>
+public sealed record GameStatus
+{
+    public bool Loading { get; init; }
+
+    public string? GameState { get; init; }
+
+    public string? Outcome { get; init; }
+
+    public int LevelIndex { get; init; }
+
+    public int Coins { get; init; }
+
+    public int CoinsCollected { get; init; }
+
+    public int Skin { get; init; }
+
+    public string? Environment { get; init; }
+
+    public bool Sound { get; init; }
+
+    public int Wins { get; init; }
+
+    public int Losses { get; init; }
+
+    public IReadOnlyList<int> LostLevels { get; init; } = Array.Empty<int>();
+}

@@ -1,0 +1,46 @@
+using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Audio;
+using Tumblefen.Game.Content.Sounds;
+using Tumblefen.Game.Devtools;
+using Tumblefen.Game.Framework;
+using Tumblefen.Game.Scenes;
+
+namespace Tumblefen.Game.Content.Scenes;
+
+/// <summary>
+/// The persistent scene: the registry first (every service registers through it), the scene handler with the game's
+/// scene definition, sound, the frame-rate set-up and the run-wide services.
+/// </summary>
+public static class BootLoaderScene
+{
+    public static SceneDefinition Definition { get; } = new(SceneNames.BootLoader, Build);
+
+    private static void Build(Scene scene)
+    {
+        scene.CreateObject("DependencyManager").AddComponent<DependencyManager>();
+
+        var handler = scene.CreateObject("SceneHandler").AddComponent<SceneHandler>();
+        handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
+
+        var sound = scene.CreateObject("SoundController");
+        var oneShots = sound.AddComponent<AudioSource>();
+        var theme = sound.AddComponent<AudioSource>();
+        theme.Clip = GameSounds.MainTheme();
+        theme.Loop = true;
+        theme.Volume = 0.45f;
+        var pitched = sound.AddComponent<AudioSource>();
+        var controller = sound.AddComponent<SoundController>();
+        controller.OneShotAudioSourse = oneShots;
+        controller.MainThemeAudioSourse = theme;
+        controller.OneShotAudioSourcePitch = pitched;
+        controller.minPitch = 0.9f;
+        controller.maxPitch = 1.15f;
+        controller.coinSound = GameSounds.CoinPickup();
+        controller.winSound = GameSounds.WinJingle();
+        controller.backgroundSound = theme.Clip;
+
+        scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
+        scene.CreateObject("LocalCache").AddComponent<LocalCache>();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Rendering;
+using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Rendering;
+
+namespace Tumblefen.Game.Content.Scenes;
+
+/// <summary>The environment scenes: each a sky, fog, a sun and a band of scenery far behind the course.</summary>
+public static class EnvironmentScenes
+{
+    public static readonly EnvironmentLook Meadow = new()
+    {
+        SkyColor = Color.FromHex(0xCDEBFF),
+        SkyTopColor = Color.FromHex(0x5FA8EE),
+        FogColor = Color.FromHex(0xCDEBFF),
+        AmbientColor = new Color(0.46f, 0.5f, 0.58f),
+        LightColor = new Color(1f, 0.96f, 0.88f),
+        LightDirection = new Vector3(-0.45f, -1f, -0.55f),
+        GroundColor = Color.FromHex(0x79C25F),
+        SceneryColors = [Color.FromHex(0x5DAF4E), Color.FromHex(0x8ED16F), Color.FromHex(0x3F8F3A)],
+        Scenery = SceneryKind.Hills,
+    };
+
+    public static readonly EnvironmentLook Sunset = new()
+    {
+        SkyColor = Color.FromHex(0xFFC58A),
+        SkyTopColor = Color.FromHex(0x7B4E9E),
+        FogColor = Color.FromHex(0xF7B38A),
+        AmbientColor = new Color(0.55f, 0.42f, 0.45f),
+        LightColor = new Color(1f, 0.78f, 0.55f),
+        LightIntensity = 1.05f,
+        LightDirection = new Vector3(-0.8f, -0.55f, -0.35f),
+        GroundColor = Color.FromHex(0xD9895B),
+        SceneryColors = [Color.FromHex(0xC4664A), Color.FromHex(0xE09060), Color.FromHex(0x7E9B4F)],
+        Scenery = SceneryKind.Mesas,
+        FogStart = 25f,
+        FogEnd = 85f,
+    };
+
+    public static readonly EnvironmentLook Frost = new()
+    {
+        SkyColor = Color.FromHex(0xEAF6FF),
+        SkyTopColor = Color.FromHex(0x8FB8E8),
+        FogColor = Color.FromHex(0xE4F1FB),
+        AmbientColor = new Color(0.58f, 0.64f, 0.74f),
+        LightColor = new Color(0.9f, 0.95f, 1f),
+        LightIntensity = 0.95f,
+        LightDirection = new Vector3(0.35f, -1f, -0.6f),
+        GroundColor = Color.FromHex(0xF4F8FC),
+        SceneryColors = [Color.FromHex(0xFFFFFF), Color.FromHex(0x2F6B5A), Color.FromHex(0x9FD8F0)],
+        Scenery = SceneryKind.Pines,
+        FogStart = 20f,
+        FogEnd = 80f,
+    };
+
+    public static IEnumerable<SceneDefinition> Definitions()
+    {
+        yield return Create(SceneNames.Meadow, Meadow);
+        yield return Create(SceneNames.Sunset, Sunset);
+        yield return Create(SceneNames.Frost, Frost);
+    }
+
+    public static SceneDefinition Create(string name, EnvironmentLook look)
+    {
+        ArgumentNullException.ThrowIfNull(look);
+        return new SceneDefinition(name, scene => Build(scene, look));
+    }
+
+    private static void Build(Scene scene, EnvironmentLook look)
+    {
+        var settings = scene.RenderSettings;
+        settings.SkyColor = look.SkyColor;
+        settings.SkyTopColor = look.SkyTopColor;
+        settings.FogColor = look.FogColor;
+        settings.FogStart = look.FogStart;
+        settings.FogEnd = look.FogEnd;
+        settings.AmbientColor = look.AmbientColor;
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Rotations.LookRotation(look.LightDirection, Vector3.UnitY);
+        var light = sun.AddComponent<DirectionalLight>();
+        light.Color = look.LightColor;
+        light.Intensity = look.LightIntensity;
+
+        var backdrop = scene.CreateObject("Scenery");
+        backdrop.AddComponent<BackdropFollower>();
+        AddPiece(backdrop, "Ground", SharedMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
+
+        // A deterministic scatter: the same environment always looks the same.
+        uint state = StableSeed(scene.Name);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = -60f + i * 9f + Next(ref state) * 4f;
+            float z = -38f - Next(ref state) * 20f;
+            var color = look.SceneryColors[i % look.SceneryColors.Length];
+            AddScenery(backdrop, look.Scenery, i, new Vector3(x, -14f, z), color, look, ref state);
+        }
+    }
+
+    private static uint StableSeed(string text)
+    {
+        uint hash = 2166136261u;
+        foreach (char c in text) hash = (hash ^ c) * 16777619u;
+        return hash | 1u;
+    }
+
+    private static void AddScenery(SceneObject parent, SceneryKind kind, int index, Vector3 foot, Color color, EnvironmentLook look, ref uint state)
+    {
+        float size = 0.8f + Next(ref state) * 0.7f;
+        switch (kind)
+        {
+            case SceneryKind.Hills:
+                AddPiece(parent, "Hill", SharedMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
+                if (index % 2 == 0)
+                {
+                    var trunk = foot + new Vector3(3f, 7f * size, 4f);
+                    AddPiece(parent, "Trunk", SharedMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
+                    AddPiece(parent, "Crown", SharedMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
+                }
+                break;
+            case SceneryKind.Mesas:
+                AddPiece(parent, "Mesa", SharedMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
+                if (index % 3 == 1)
+                {
+                    var cactus = foot + new Vector3(5f, 16f * size, 6f);
+                    AddPiece(parent, "Cactus", SharedMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
+                }
+                break;
+            default:
+                AddPiece(parent, "Mound", SharedMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
+                AddPiece(parent, "Pine", SharedMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
+                if (index % 3 == 0)
+                {
+                    AddPiece(parent, "Crystal", SharedMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
+                }
+                break;
+        }
+    }
+
+    private static void AddPiece(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        var piece = parent.CreateChild(name);
+        piece.Transform.LocalPosition = localPosition;
+        piece.Transform.LocalScale = scale;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(name, color) { Shininess = 0.05f };
+    }
+
+    private static float Next(ref uint state)
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return (state & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+}

@@ -1,0 +1,14 @@
+namespace Tumblefen.Game.Content.Scenes;
+
+/// <summary>The shapes an environment's far-away scenery is made of.</summary>
+public enum SceneryKind
+{
+    /// <summary>Rolling hills with round trees.</summary>
+    Hills = 0,
+
+    /// <summary>Mesas and tall cacti under a low sun.</summary>
+    Mesas = 1,
+
+    /// <summary>Snowy mounds and pointed pines with ice crystals.</summary>
+    Pines = 2,
+}

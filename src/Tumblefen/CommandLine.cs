@@ -1,0 +1,58 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Tumblefen;
+
+/// <summary>Parses the options and runs the game. Exit codes: 0 done, 1 the game could not start, 2 a bad argument.</summary>
+internal static class CommandLine
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitBadArguments = 2;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window and without sound (fixed 1/60 s frames, as fast as the machine goes)." };
+        var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0.", HelpName = "N" };
+        frames.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<long?>() is <= 0) result.AddError("--frames must be a positive whole number.");
+        });
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/tumblefen or ~/.local/share/tumblefen).", HelpName = "DIR" };
+        dataDir.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                result.AddError($"--data-dir '{d}' is not a usable folder path.");
+        });
+        var screenshot = new Option<string?>("--screenshot") { Description = "With a window: save the last frame as a PNG at exit.", HelpName = "FILE" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: it presses start, times the jumps, retries or goes on." };
+        var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run.", HelpName = "FILE" };
+
+        var root = new RootCommand("Tumblefen: a bouncy 3D arcade game. Tap (click, touch or Space) to jump; the moment of the tap decides where the jump goes.")
+        {
+            headless, frames, dataDir, screenshot, autoplay, report,
+        };
+        root.SetAction(parsed =>
+        {
+            var settings = new RunSettings
+            {
+                Headless = parsed.GetValue(headless),
+                Frames = parsed.GetValue(frames),
+                DataDirectory = parsed.GetValue(dataDir),
+                ScreenshotPath = parsed.GetValue(screenshot),
+                Autoplay = parsed.GetValue(autoplay),
+                ReportPath = parsed.GetValue(report),
+            };
+            return GameRunner.Run(settings, output, error);
+        });
+
+        ParseResult result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors) error.WriteLine($"tumblefen: {e.Message}");
+            error.WriteLine("Try 'tumblefen --help' for the list of options.");
+            return ExitBadArguments;
+        }
+        return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+}

@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Tumblefen.Engine.Hosting;
+using Tumblefen.Game;
+
+namespace Tumblefen;
+
+/// <summary>The JSON report of one run, written at exit with --report.</summary>
+internal static class RunReport
+{
+    public static void Write(string path, GameHost host, TumblefenGame game, double realSeconds, double coldStartSeconds)
+    {
+        string full = Path.GetFullPath(path);
+        if (Path.GetDirectoryName(full) is { Length: > 0 } folder) Directory.CreateDirectory(folder);
+        using var stream = File.Create(full);
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        var status = game.ReadStatus();
+        json.WriteStartObject();
+        json.WriteNumber("frames", host.Time.FrameCount);
+        json.WriteNumber("seconds", Math.Round(host.Time.Elapsed, 3));
+        json.WriteNumber("realSeconds", Math.Round(realSeconds, 3));
+        json.WriteNumber("coldStartSeconds", Math.Round(coldStartSeconds, 3));
+        json.WriteNumber("physicsSteps", host.Time.PhysicsStepCount);
+        json.WriteStartArray("scenes");
+        for (int i = 0; i < host.Scenes.SceneCount; i++) json.WriteStringValue(host.Scenes.GetSceneAt(i).Name);
+        json.WriteEndArray();
+        WriteStringOrNull(json, "activeScene", host.Scenes.ActiveScene?.Name);
+        json.WriteBoolean("loading", status.Loading);
+        WriteStringOrNull(json, "gameState", status.GameState);
+        WriteStringOrNull(json, "outcome", status.Outcome);
+        json.WriteNumber("levelIndex", status.LevelIndex);
+        json.WriteNumber("coins", status.Coins);
+        json.WriteNumber("coinsCollected", status.CoinsCollected);
+        json.WriteNumber("skin", status.Skin);
+        WriteStringOrNull(json, "environment", status.Environment);
+        json.WriteBoolean("sound", status.Sound);
+        json.WriteBoolean("audible", host.Audio.IsAudible);
+        json.WriteNumber("wins", status.Wins);
+        json.WriteNumber("losses", status.Losses);
+        json.WriteStartArray("lostLevels");
+        foreach (int level in status.LostLevels) json.WriteNumberValue(level);
+        json.WriteEndArray();
+        json.WriteNumber("errors", host.Log.ErrorCount);
+        json.WriteNumber("warnings", host.Log.WarningCount);
+        json.WriteEndObject();
+    }
+
+    private static void WriteStringOrNull(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value is null) json.WriteNull(name);
+        else json.WriteString(name, value);
+    }
+}

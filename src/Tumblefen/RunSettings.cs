@@ -1,0 +1,19 @@
+namespace Tumblefen;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record RunSettings
+{
+    public bool Headless { get; init; }
+
+    /// <summary>Stop after this many frames; null runs until the window closes.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>The data folder given with --data-dir, or null for the default.</summary>
+    public string? DataDirectory { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    public string? ReportPath { get; init; }
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Physics;
+using Tumblefen.Engine.Scenes;
+using static Tumblefen.Engine.Tests.Physics.PhysicsFixture;
+
+namespace Tumblefen.Engine.Tests.Physics;
+
+public sealed class PhysicsWorldTests
+{
+    // A body leaving the simulation ends its contacts on the surviving side; its own behaviours hear it only while enabled.
+    // Without its collider the rigid body stays, shapeless; without its rigid body the collider stays, as a static one.
+    [Theory]
+    [InlineData("destroy the ball", "Begin Ground", 1)]
+    [InlineData("unload its scene", "Begin Ground", 1)]
+    [InlineData("disable its collider", "Begin Ground, End Ground", 2)]
+    [InlineData("disable its body", "Begin Ground, End Ground", 2)]
+    public void Removal_EndsContactsForTheSurvivor(string removal, string ballEvents, int bodiesLeft)
+    {
+        Recorder ground = null!, ball = null!;
+        using var host = TestHosts.Boot(
+            new SceneDefinition("Main", scene => ground = StaticBox(scene, "Ground", Vector3.Zero, new Vector3(10f, 1f, 10f)).Record()),
+            new SceneDefinition("Extra", scene => ball = DynamicBox(scene, "Ball", new Vector3(0f, 2f, 0f)).SceneObject.Record()));
+        host.Scenes.LoadSceneAsync("Extra");
+        host.RunSteps(60);
+        Assert.Equal("Begin Ground", ball.Summary);
+
+        switch (removal)
+        {
+            case "destroy the ball":
+                ball.SceneObject.Destroy();
+                break;
+            case "unload its scene":
+                host.Scenes.UnloadSceneAsync(ball.SceneObject.Scene);
+                break;
+            case "disable its collider":
+                ball.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+            default:
+                ball.GetComponent<RigidBody>()!.Enabled = false;
+                break;
+        }
+        host.RunSteps(10);
+
+        Assert.Equal("Begin Ball, End Ball", ground.Summary);
+        Assert.Equal(ballEvents, ball.Summary);
+        Assert.Equal(bodiesLeft, host.Physics.BodyCount);
+    }
+
+    [Fact]
+    public void Collider_MovesToARigidBodyAddedLater_AndBackWhenItGoes()
+    {
+        SceneObject crate = null!;
+        using var host = TestHosts.Boot(scene => crate = StaticBox(scene, "Crate", new Vector3(0f, 5f, 0f), Vector3.One));
+        host.RunSteps(5);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidBody);
+
+        var body = crate.AddComponent<RigidBody>();
+        host.RunSteps(30);
+
+        Assert.Same(body, crate.GetComponent<Collider>()!.AttachedRigidBody);
+        Assert.Equal(1, host.Physics.BodyCount);
+        Assert.True(crate.Transform.Position.Y < 4f, "the crate should fall once it has a body");
+        Assert.True(host.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, out var hit));
+        Assert.Equal(crate.Transform.Position.Y + 0.5f, hit.Point.Y, 1e-3f);
+
+        host.DestroyImmediate(body);
+        host.RunSteps(1);
+        Assert.Null(crate.GetComponent<Collider>()!.AttachedRigidBody);
+        Assert.Equal(1, host.Physics.BodyCount);
+    }
+
+    [Theory]
+    [InlineData(false, 10f, "Wide", 3f)]
+    [InlineData(true, 10f, "Zone", 1.5f)]
+    [InlineData(false, 2.9f, null, 0f)]
+    public void Raycast_HitsTheNearestCollider_SkippingTheOneItStartsInAndTriggersUnlessAsked(bool hitTriggers, float maxDistance, string? expected, float distance)
+    {
+        using var host = TestHosts.Boot(RayRange);
+        host.RunSteps(1);
+
+        bool found = host.Physics.Raycast(Vector3.Zero, new Vector3(2f, 0f, 0f), maxDistance, out var hit, hitTriggers);
+
+        Assert.Equal(expected is not null, found);
+        if (expected is null) return;
+        Assert.Equal(expected, hit.Collider.SceneObject.Name);
+        Assert.Equal(distance, hit.Distance, 1e-4f);
+        NumericAssert.Near(new Vector3(distance, 0f, 0f), hit.Point);
+        NumericAssert.Near(-Vector3.UnitX, hit.Normal);
+    }
+
+    [Fact]
+    public void Queries_SeeStaticCollidersWhereTheirTransformsAre_AndNewOnesAtOnce()
+    {
+        using var host = TestHosts.Boot(RayRange);
+        host.RunSteps(1);
+        var scene = host.Scenes.GetSceneAt(0);
+
+        scene.FindRoot("Wide")!.Transform.Position = new Vector3(0f, 20f, 0f);
+        host.RunSteps(1);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out var hit));
+        Assert.Equal("Far", hit.Collider.SceneObject.Name);
+
+        StaticBox(scene, "Near", new Vector3(1.5f, 0f, 0f), Vector3.One);
+        Assert.True(host.Physics.Raycast(Vector3.Zero, Vector3.UnitX, 20f, out hit));
+        Assert.Equal("Near", hit.Collider.SceneObject.Name);
+
+        var found = new List<Collider>();
+        Assert.Equal(0, host.Physics.OverlapSphere(new Vector3(2.5f, 0f, 0f), 0.1f, found));
+        Assert.Equal(1, host.Physics.OverlapSphere(new Vector3(2.5f, 0f, 0f), 0.1f, found, includeTriggers: true));
+        Assert.Equal("Zone", found[0].SceneObject.Name);
+    }
+
+    /// <summary>Along +x from the origin: a sphere around the origin, a trigger from 1.5, a box scaled to span 3..5, a box from 7.5.</summary>
+    private static void RayRange(Scene scene)
+    {
+        scene.CreateObject("Inside").AddComponent<SphereCollider>();
+        StaticBox(scene, "Zone", new Vector3(2f, 0f, 0f), Vector3.One, trigger: true);
+        StaticBox(scene, "Wide", new Vector3(4f, 0f, 0f), Vector3.One).Transform.LocalScale = new Vector3(2f, 1f, 1f);
+        StaticBox(scene, "Far", new Vector3(8f, 0f, 0f), Vector3.One);
+    }
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Tumblefen.Engine.Hosting;
+using Tumblefen.Engine.Interface;
+using Tumblefen.Engine.Raylib;
+using Tumblefen.Engine.Rendering;
+using Tumblefen.Engine.Scenes;
+using static Raylib_cs.Raylib;
+using EngineColor = Tumblefen.Engine.Mathematics.Color;
+
+namespace Tumblefen.Engine.Tests.Rendering;
+
+/// <summary>
+/// Draws one frame in a hidden 900x700 window and reads pixels back. Needs a display (run under xvfb-run); without one
+/// these tests return at once. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
+/// </summary>
+public sealed class RaylibRenderTests
+{
+    private static readonly EngineColor SkyTop = new(0.2f, 0.4f, 0.8f);
+    private static readonly EngineColor SkyBottom = new(0.6f, 0.8f, 1f);
+    private static readonly EngineColor Fog = new(0.9f, 0.5f, 0.1f);
+    private static readonly EngineColor Red = EngineColor.FromHex(0xC02020);
+
+    [Fact]
+    public void Render_LetterboxedFrame_ShowsSkyBarsSurfacesFogAndPanels()
+    {
+        if (!HasDisplay()) return;
+
+        var pixels = RenderOnce(scene =>
+        {
+            var settings = scene.RenderSettings;
+            settings.SkyTopColor = SkyTop;
+            settings.SkyColor = SkyBottom;
+            settings.FogColor = Fog;
+            settings.FogStart = 20f;
+            settings.FogEnd = 50f;
+            settings.AmbientColor = new EngineColor(0.1f, 0.1f, 0.1f);
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var sun = scene.CreateObject("Sun");
+            sun.AddComponent<DirectionalLight>().Color = EngineColor.White;
+            sun.Transform.LookAt(Vector3.UnitX, Vector3.UnitY);
+
+            AddBox(scene, Vector3.One, new Vector3(0f, 0f, 5f), new Material("Red", Red) { Unlit = true });
+            AddBox(scene, new Vector3(0.3f, 0.3f, 0.1f), new Vector3(0f, -0.2f, 3f), new Material("Glass", EngineColor.White.WithAlpha(0.5f)) { Unlit = true });
+            AddBox(scene, new Vector3(8f), new Vector3(0f, 8f, 60f), new Material("Far", EngineColor.White) { Unlit = true });
+            var sphere = scene.CreateObject("Ball").AddComponent<MeshRenderer>();
+            sphere.Mesh = MeshFactory.Sphere(0.5f);
+            sphere.Material = new Material("Ball", EngineColor.White) { Shininess = 0f };
+            sphere.Transform.Position = new Vector3(0f, -1.5f, 6f);
+
+            var panel = scene.CreateObject("Panel").AddComponent<ScreenPanel>();
+            panel.Position = new Vector2(0f, 1720f);
+            panel.Size = new Vector2(1080f, 200f);
+            panel.Color = new EngineColor(0f, 1f, 0f);
+        });
+
+        AssertColor((0, 0, 0), pixels(100, 350), "left bar");
+        AssertColor((0, 0, 0), pixels(800, 350), "right bar");
+        AssertColor(Bytes(SkyTop), pixels(449, 2), "sky at the top", tolerance: 3);
+        AssertColor(Bytes(Red), pixels(449, 330), "unlit box, unfogged");
+        AssertColor(((255 + 192) / 2, (255 + 32) / 2, (255 + 32) / 2), pixels(449, 395), "half-transparent box over it", tolerance: 2);
+        AssertColor(Bytes(Fog), pixels(449, 260), "box beyond the fog's end");
+        AssertColor((0, 255, 0), pixels(449, 660), "panel");
+        // The light travels along +x, so the ball's -x side (on the right of the picture) is lit and the other only ambient.
+        var lit = pixels(475, 518);
+        var shaded = pixels(423, 518);
+        Assert.True(lit.R > 100 && shaded.R < 40, $"lit side {lit}, shaded side {shaded}");
+    }
+
+    [Fact]
+    public void Render_WithoutCamera_DrawsSkyOnly_AndSavesWhereAsked()
+    {
+        if (!HasDisplay()) return;
+
+        var pixels = RenderOnce(scene =>
+        {
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyBottom;
+            AddBox(scene, Vector3.One, Vector3.Zero, new Material("Unseen", Red));
+        });
+
+        AssertColor(Bytes(SkyBottom), pixels(449, 698), "sky at the bottom", tolerance: 3);
+        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "sky halfway", tolerance: 3);
+    }
+
+    private static Func<int, int, (int R, int G, int B)> RenderOnce(Action<Scene> build)
+    {
+        string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
+        try
+        {
+            Assert.True(RaylibPlatform.TryCreate(new RaylibPlatformOptions { Width = 900, Height = 700, Hidden = true, Antialiasing = false },
+                out var platform, out string? error), error);
+            string shot = Path.Combine(folder, "nested", "frame.png");
+            using (var host = new GameHost(new HostOptions { DataDirectory = folder, EchoLog = false }, platform))
+            {
+                host.Scenes.Register(new SceneDefinition("Render", build));
+                host.Boot("Render");
+                host.RunFrame();
+                Assert.True(platform!.SaveScreenshot(shot));
+            }
+
+            var image = LoadImage(shot);
+            try
+            {
+                Assert.Equal((900, 700), (image.Width, image.Height));
+                var colors = new (int, int, int)[900 * 700];
+                for (int y = 0; y < 700; y++)
+                {
+                    for (int x = 0; x < 900; x++)
+                    {
+                        var c = GetImageColor(image, x, y);
+                        colors[y * 900 + x] = (c.R, c.G, c.B);
+                    }
+                }
+                return (x, y) => colors[y * 900 + x];
+            }
+            finally
+            {
+                UnloadImage(image);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void AddBox(Scene scene, Vector3 size, Vector3 position, Material material)
+    {
+        var renderer = scene.CreateObject(material.Name).AddComponent<MeshRenderer>();
+        renderer.Mesh = MeshFactory.Box(size);
+        renderer.Material = material;
+        renderer.Transform.Position = position;
+    }
+
+    private static (int R, int G, int B) Bytes(EngineColor c)
+    {
+        var b = Conversions.ToRaylib(c);
+        return (b.R, b.G, b.B);
+    }
+
+    private static void AssertColor((int R, int G, int B) expected, (int R, int G, int B) actual, string what, int tolerance = 1)
+    {
+        bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
+        Assert.True(near, $"{what}: expected {expected}, got {actual}");
+    }
+
+    private static bool HasDisplay() =>
+        OperatingSystem.IsLinux()
+        && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Physics;
+using Tumblefen.Game.Gameplay;
+using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+
+namespace Tumblefen.Game.Tests.Gameplay;
+
+public sealed class PlumberHeadScriptTests
+{
+    [Theory]
+    [InlineData("Player", true, true)]
+    [InlineData("Untagged", true, false)]
+    [InlineData("Player", false, false)]
+    public void Contact_SquashesForAnyone_ButPushesOnlyAPlayerWithABody(string tag, bool withBody, bool pushed)
+    {
+        PlumberHeadScript head = null!;
+        Collider other = null!;
+        using var level = new GameplayScene(scene =>
+        {
+            var obj = scene.CreateObject("Head");
+            head = obj.AddComponent<PlumberHeadScript>();
+            head.shape = obj.CreateChild("Shape").Transform;
+            other = withBody ? Body(scene, "Other", tag, new Vector3(0f, 30f, 0f)).GetComponent<Collider>()! : Box(scene, "Other", tag, new Vector3(0f, 30f, 0f));
+        }, withGameManager: false);
+
+        Send(head, "OnContactBegin", other);
+        level.Steps(15);
+
+        // 50 × (0.1, 1, 0) newtons on 1 kg for one 0.02 s step, then nothing changes it.
+        Vector3 velocity = other.AttachedRigidBody?.Velocity ?? Vector3.Zero;
+        Assert.True(Vector3.Distance(pushed ? new Vector3(0.1f, 1f, 0f) : Vector3.Zero, velocity) < 1e-4f, $"velocity {velocity}");
+        Assert.Equal(0.7f, head.shape!.LocalScale.Y, 2);
+        level.Steps(16);
+        Assert.Equal(1f, head.shape.LocalScale.Y);
+    }
+}
