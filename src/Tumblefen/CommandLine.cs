@@ -14,14 +14,17 @@ internal static class CommandLine
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window and without sound (fixed 1/60 s frames, as fast as the machine goes)." };
         var frames = new Option<long?>("--frames") { Description = "Stop after N frames and exit 0.", HelpName = "N" };
-        frames.Validators.Add(result =>
+        frames.CustomParser = result =>
         {
-            if (result.GetValueOrDefault<long?>() is <= 0) result.AddError("--frames must be a positive whole number.");
-        });
+            string token = result.Tokens.Count == 1 ? result.Tokens[0].Value : string.Empty;
+            if (long.TryParse(token, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) && n > 0) return n;
+            result.AddError($"--frames needs a positive whole number, not '{token}'.");
+            return null;
+        };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the saved game (default: $XDG_DATA_HOME/tumblefen or ~/.local/share/tumblefen).", HelpName = "DIR" };
         dataDir.Validators.Add(result =>
         {
-            if (result.GetValueOrDefault<string?>() is { } d && (d.Length == 0 || d.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+            if (result.Tokens.Count == 1 && result.Tokens[0].Value is var d && (d.Length == 0 || d.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 result.AddError($"--data-dir '{d}' is not a usable folder path.");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: save the last frame as a PNG at exit.", HelpName = "FILE" };
