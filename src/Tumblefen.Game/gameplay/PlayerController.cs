@@ -7,7 +7,6 @@ using Tumblefen.Engine.Tweens;
 using Tumblefen.Game.Audio;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
-using Tumblefen.Game.Shop;
 
 namespace Tumblefen.Game.Gameplay;
 
@@ -40,6 +39,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     /// <summary>The arrow shows while the dot product of world up and the character's up exceeds this (a cosine, not degrees).</summary>
     public float arrowVisibilityAngle;
 
+    /// <summary>The skin manager, for the editor's sake; this class never uses it.</summary>
     public Behaviour? playerSkinManager;
 
     /// <summary>The current skin's mesh; its blend shape 0 is the squash.</summary>
@@ -133,7 +133,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         if (fartParticle.IsAlive()) fartParticle.Play();
         jumpModifier -= 1f / jumpMaxAmount;
         BlendShapeAnimation();
-        SoundController.Instance?.PlaySoundUnrestrictedPitched(fartSound, 1f);
+        SoundController.Instance.OrNull()?.PlaySoundUnrestrictedPitched(fartSound, 1f);
     }
 
     private void Rotation()
@@ -194,7 +194,8 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         public void Play(float halfDuration)
         {
             t = 0f;
-            _owner.Host.Tweens.To(_get, _set, 100f, halfDuration).SetLoops(2, LoopType.Yoyo).OnUpdate(_apply).OnComplete(_finish);
+            // The character is the target, so the squash goes with it when the level is unloaded.
+            _owner.Host.Tweens.To(_get, _set, 100f, halfDuration).SetLoops(2, LoopType.Yoyo).SetTarget(_owner).OnUpdate(_apply).OnComplete(_finish);
         }
 
         private void Apply()

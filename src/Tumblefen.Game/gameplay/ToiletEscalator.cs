@@ -56,7 +56,10 @@ public sealed class ToiletEscalator : Behaviour
             _escalator = escalator;
             Toilet = toilet;
             Activate = () => Toilet.SceneObject.SetActive(true);
-            RideAgain = () => _escalator.Escalate(this, -1);
+            RideAgain = () =>
+            {
+                if (_escalator.IsAlive()) _escalator.Escalate(this, -1);
+            };
         }
 
         public Transform Toilet { get; }

@@ -3,7 +3,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -49,7 +49,7 @@ public sealed class BridgeScriptTests
     {
         public Press()
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 Bridge = scene.CreateObject("Bridge").Transform;
                 var button = scene.CreateObject("Button");
@@ -61,7 +61,7 @@ public sealed class BridgeScriptTests
             }, withGameManager: false);
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public BridgeScript Button { get; private set; } = null!;
 

@@ -16,7 +16,7 @@ public sealed class CameraControllerTests
     public void BaseCameraController_ClosesClampedFractionOfXPerStep_NeverMovingYOrZ(float lerpSpeedX, float expectedX)
     {
         Transform camera = null!, target = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             target = scene.CreateObject("Target").Transform;
             var cam = scene.CreateObject("Camera").AddComponent<Camera>();
@@ -75,7 +75,7 @@ public sealed class CameraControllerTests
     {
         public Rig(float lerpSpeed)
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 Target = scene.CreateObject("Target").Transform;
                 var obj = scene.CreateObject("Camera");
@@ -86,7 +86,7 @@ public sealed class CameraControllerTests
             }, withGameManager: false);
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public Transform Target { get; private set; } = null!;
 

@@ -3,7 +3,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -60,7 +60,7 @@ public sealed class DeathFloorControllerTests
     {
         public Floor()
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 Player = Box(scene, "Player", "Player", Vector3.Zero);
                 Character = Player.Transform;
@@ -75,7 +75,7 @@ public sealed class DeathFloorControllerTests
             });
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public DeathFloorController Controller { get; private set; } = null!;
 

@@ -3,7 +3,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -13,7 +13,7 @@ public sealed class FollowerTests
     public void VirtualParent_KeepsThePoseRelativeToItsParentFromTheFirstFrame_AndItsOwnScale()
     {
         Transform parent = null!, follower = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             parent = scene.CreateObject("Parent").Transform;
             parent.Position = new Vector3(1f, 2f, 3f);
@@ -42,7 +42,7 @@ public sealed class FollowerTests
     {
         ParentToFollow first = null!, second = null!;
         Collider player = null!, crate = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             first = Mover(scene, "First", new Vector3(5f, 0f, 0f));
             second = Mover(scene, "Second", new Vector3(-5f, 0f, 0f));

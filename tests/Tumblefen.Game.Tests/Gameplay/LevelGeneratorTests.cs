@@ -131,7 +131,7 @@ public sealed class LevelGeneratorTests
     {
         public Level(int levelIndex, int amount, int templates = 3)
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 AppData.CurrentLevelIndex = levelIndex;
                 Character = scene.CreateObject("Player").Transform;
@@ -157,7 +157,7 @@ public sealed class LevelGeneratorTests
             });
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public LevelGenerator Generator { get; private set; } = null!;
 

@@ -56,7 +56,7 @@ public sealed class ParticleSystemTests
     {
         public Emitter()
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 var obj = scene.CreateObject("Particles");
                 obj.Transform.Position = new Vector3(2f, 3f, 4f);
@@ -73,7 +73,7 @@ public sealed class ParticleSystemTests
             }, withGameManager: false);
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public ParticleSystem Particles { get; private set; } = null!;
 

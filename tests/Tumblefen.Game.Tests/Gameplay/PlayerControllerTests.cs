@@ -6,7 +6,7 @@ using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -219,7 +219,7 @@ public sealed class PlayerControllerTests
     {
         public Level(float rotationForce = 0f, float tiltDegrees = 0f, bool gravity = false)
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 Platform = Box(scene, "Ground", "Platform", new Vector3(0f, -20f, 0f));
                 Wall = Box(scene, "Wall", SceneObject.Untagged, new Vector3(0f, 50f, 50f));
@@ -228,7 +228,7 @@ public sealed class PlayerControllerTests
                 var backWall = scene.CreateObject("BackWall");
                 backWall.Transform.Position = new Vector3(-4f, -1f, 1f);
 
-                Body = GameplayScene.Body(scene, "Player", "Player", new Vector3(0f, gravity ? -18.9f : 0f, 0f));
+                Body = GameplayFixture.Body(scene, "Player", "Player", new Vector3(0f, gravity ? -18.9f : 0f, 0f));
                 Body.UseGravity = gravity;
                 Body.Transform.Rotation = Rotations.AngleAxis(tiltDegrees, Vector3.UnitZ);
                 if (gravity) Body.Constraints = RigidbodyConstraints.FreezeRotation;
@@ -248,7 +248,7 @@ public sealed class PlayerControllerTests
             });
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public PlayerController Player { get; private set; } = null!;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -16,7 +16,7 @@ public sealed class PlumberHeadScriptTests
     {
         PlumberHeadScript head = null!;
         Collider other = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             var obj = scene.CreateObject("Head");
             head = obj.AddComponent<PlumberHeadScript>();

@@ -9,7 +9,7 @@ public sealed class SkinnedMeshRendererTests
     public void CurrentMesh_AppliesWeightedDeltasToOneReusedCopy_OnlyAfterAWeightChanged()
     {
         SkinnedMeshRenderer skin = null!;
-        using var level = new GameplayScene(scene => skin = scene.CreateObject("Skin").AddComponent<SkinnedMeshRenderer>(), withGameManager: false);
+        using var level = new GameplayFixture(scene => skin = scene.CreateObject("Skin").AddComponent<SkinnedMeshRenderer>(), withGameManager: false);
         var mesh = MeshFactory.Box(Vector3.One);
         skin.Mesh = mesh;
         var squash = Fill(mesh.VertexCount, new Vector3(0f, -0.2f, 0f));

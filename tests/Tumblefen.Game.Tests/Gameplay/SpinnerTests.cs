@@ -14,7 +14,7 @@ public sealed class SpinnerTests
     public void AxisSpin_WithAFixedRange_TurnsExactlyThatManyDegreesPerStepAboutTheWorldAxis(bool x, bool y, bool z)
     {
         AxisSpin spin = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             spin = scene.CreateObject("Spinner").AddComponent<AxisSpin>();
             spin.Transform.Rotation = Rotations.FromEuler(10f, 20f, 30f);
@@ -35,7 +35,7 @@ public sealed class SpinnerTests
     public void RotationPlubmerScript_TurnsAboutItsOwnBackwardAxisBySpeedTimesStep()
     {
         RotationPlubmerScript spinner = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             spinner = scene.CreateObject("Spinner").AddComponent<RotationPlubmerScript>();
             spinner.Transform.Rotation = Rotations.AngleAxis(90f, Vector3.UnitY);
@@ -53,9 +53,9 @@ public sealed class SpinnerTests
     public void BrushRotator_RestoresItsSpinEveryStep_AfterBeingKnocked()
     {
         RigidBody body = null!;
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
-            body = GameplayScene.Body(scene, "Brush", "Untagged", Vector3.Zero);
+            body = GameplayFixture.Body(scene, "Brush", "Untagged", Vector3.Zero);
             body.SceneObject.AddComponent<BrushRotator>().rotationSpeed = 2f;
         }, withGameManager: false);
 

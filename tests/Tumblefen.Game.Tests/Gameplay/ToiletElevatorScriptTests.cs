@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Gameplay;
-using static Tumblefen.Game.Tests.Gameplay.GameplayScene;
+using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
 namespace Tumblefen.Game.Tests.Gameplay;
 
@@ -49,7 +49,7 @@ public sealed class ToiletElevatorScriptTests
     {
         public Lift()
         {
-            Scene = new GameplayScene(scene =>
+            Scene = new GameplayFixture(scene =>
             {
                 var obj = scene.CreateObject("Lift");
                 Elevator = obj.AddComponent<ToiletElevatorScript>();
@@ -64,7 +64,7 @@ public sealed class ToiletElevatorScriptTests
             }, withGameManager: false);
         }
 
-        public GameplayScene Scene { get; }
+        public GameplayFixture Scene { get; }
 
         public ToiletElevatorScript Elevator { get; private set; } = null!;
 

@@ -10,7 +10,7 @@ public sealed class ToiletEscalatorTests
     public void Riders_SetOffStaggeredByTimeOverCount_ThenRideForeverWithThePeriodOfOneRide()
     {
         var riders = new List<SceneObject>();
-        using var level = new GameplayScene(scene =>
+        using var level = new GameplayFixture(scene =>
         {
             var obj = scene.CreateObject("Escalator");
             var escalator = obj.AddComponent<ToiletEscalator>();

@@ -8,7 +8,7 @@ public sealed class UserInputTests
     public void Tap_RaisesDownThenStayInItsFrame_AndUpInTheNext()
     {
         UserInput input = null!;
-        using var level = new GameplayScene(scene => input = scene.CreateObject("Input").AddComponent<UserInput>());
+        using var level = new GameplayFixture(scene => input = scene.CreateObject("Input").AddComponent<UserInput>());
         var frames = new List<string>();
         var current = new List<string>();
         input.OnPointerDown += () => current.Add("Down");

@@ -5,6 +5,7 @@ using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Scenes;
 using Tumblefen.Engine.Timing;
+using Tumblefen.Game.Audio;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 
@@ -14,12 +15,13 @@ namespace Tumblefen.Game.Tests.Gameplay;
 /// A booted gameplay scene (registry and game manager first, unless left out) after one frame. Frames here last exactly one
 /// physics step, so <see cref="Steps"/> counts both.
 /// </summary>
-internal sealed class GameplayScene : IDisposable
+internal sealed class GameplayFixture : IDisposable
 {
     private readonly TestHost _host = new();
 
-    public GameplayScene(Action<Scene> build, bool withGameManager = true)
+    public GameplayFixture(Action<Scene> build, bool withGameManager = true)
     {
+        SoundController.ResetForTests();
         _host.Scene("Gameplay", scene =>
         {
             if (withGameManager)
@@ -81,5 +83,9 @@ internal sealed class GameplayScene : IDisposable
         return body;
     }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        _host.Dispose();
+        SoundController.ResetForTests();
+    }
 }
