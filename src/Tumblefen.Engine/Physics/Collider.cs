@@ -8,8 +8,9 @@ namespace Tumblefen.Engine.Physics;
 /// A collision shape on a scene object, offset by <see cref="Center"/> in the object's local space. A trigger reports overlaps
 /// instead of colliding. The collider moves with the nearest enabled <see cref="RigidBody"/> on its object or an ancestor;
 /// without one it is a static collider that follows its transform by teleporting.
-/// Sizes and the object's scale are read when the collider is enabled (or when <see cref="Center"/>, <see cref="IsTrigger"/>
-/// or a size changes while enabled); it joins the simulation at the next physics step or query.
+/// Sizes, the object's scale and the collider's place relative to its rigid body are read when the collider is enabled (or
+/// when <see cref="Center"/>, <see cref="IsTrigger"/> or a size changes while enabled); it joins the simulation at the next
+/// physics step or query. Tags are its object's.
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -35,6 +35,24 @@ public sealed partial class PhysicsWorld
         EndPairs(_lastOverlaps, shapeId, PhysicsEventKind.TriggerExit);
     }
 
+    /// <summary>
+    /// After a body changes between dynamic and kinematic, Jitter has silently dropped its contacts with static and kinematic
+    /// bodies (and would never test those pairs again); any such contact still on the books ends here.
+    /// </summary>
+    private void EndVanishedContacts(PhysicsBody body)
+    {
+        _scratchKeys.Clear();
+        foreach (var (key, pair) in _contacts)
+        {
+            if (pair.First.Body != body && pair.Second.Body != body) continue;
+            if (_world.GetArbiter(key.Key1, key.Key2, out _)) continue;
+            _scratchKeys.Add(key);
+            _events.Add(PhysicsEvent.Between(PhysicsEventKind.ContactEnd, pair.First, pair.Second));
+        }
+        foreach (var key in _scratchKeys) _contacts.Remove(key);
+        _scratchKeys.Clear();
+    }
+
     private void EndPairs(Dictionary<ArbiterKey, ColliderPair> pairs, ulong shapeId, PhysicsEventKind kind)
     {
         _scratchKeys.Clear();

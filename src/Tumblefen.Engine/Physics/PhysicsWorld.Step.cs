@@ -64,7 +64,10 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Dynamic poses go to their transforms; every moving body remembers its last two step poses.</summary>
+    /// <summary>
+    /// Dynamic poses go to their transforms, and so do those of kinematic bodies that moved by a velocity a script gave them
+    /// rather than by following their transform. Every moving body remembers its last two step poses.
+    /// </summary>
     private void WriteTransforms()
     {
         for (int i = 0; i < _bodies.Count; i++)
@@ -75,7 +78,14 @@ public sealed partial class PhysicsWorld
             if (body.IsDynamic) ClampVelocities(body.Owner!, jitterBody);
             var position = jitterBody.Position.ToNumerics();
             var rotation = jitterBody.Orientation.ToNumerics();
-            if (body.IsDynamic && (position != body.SyncedPosition || rotation != body.SyncedRotation))
+            if (body.IsDriving)
+            {
+                // The drive lands within rounding of the transform; remembering where it landed keeps the next, still step
+                // from writing that rounding back.
+                body.SyncedPosition = position;
+                body.SyncedRotation = rotation;
+            }
+            else if (position != body.SyncedPosition || rotation != body.SyncedRotation)
             {
                 body.Transform.SetPositionAndRotation(position, rotation);
                 body.SyncedPosition = position;

@@ -110,8 +110,8 @@ public sealed partial class PhysicsWorld : IDisposable
         jitterBody.EndCollide += _onEndCollide;
         rigidBody.Body = body;
         AddBody(body);
+        body.SnapTo(transform.Position, transform.Rotation);
         ApplyMotionType(body);
-        jitterBody.SetMassInertia(rigidBody.Mass);
         var (velocity, angularVelocity) = rigidBody.StoredVelocities;
         if (!rigidBody.IsKinematic)
         {
@@ -193,7 +193,7 @@ public sealed partial class PhysicsWorld : IDisposable
             jitterBody.AllowedMotion = AllowedMotion(owner.Constraints);
             jitterBody.SetMassInertia(owner.Mass);
         }
-        body.SnapTo(body.Transform.Position, body.Transform.Rotation);
+        EndVanishedContacts(body);
     }
 
     /// <summary>Moves a body and its transform at once, velocities kept, nothing interpolated across the jump.</summary>

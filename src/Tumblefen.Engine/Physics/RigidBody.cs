@@ -7,8 +7,9 @@ namespace Tumblefen.Engine.Physics;
 /// Puts its object under the physics simulation. A dynamic body (the default) is moved by gravity, forces and contacts, and its
 /// pose is written to the transform after every physics step. A kinematic body follows its transform: moving the transform (by
 /// script or tween) drives the body by velocity so it reaches that pose by the end of the next step and carries what stands
-/// on it; a jump of more than 3 units or 90° in one step is a teleport. Colliders on this object and on descendants without a
-/// nearer body make up its shape; its centre of mass is this object's origin.
+/// on it; a jump of more than 3 units or 90° in one step is a teleport. A kinematic body given a velocity by script while its
+/// transform is left alone moves by that velocity and takes its transform along (a turntable). Colliders on this object and
+/// on descendants without a nearer body make up its shape; its centre of mass is this object's origin.
 /// </summary>
 public sealed class RigidBody : Behaviour
 {
@@ -90,7 +91,7 @@ public sealed class RigidBody : Behaviour
         }
     }
 
-    /// <summary>World velocity in m/s. Setting it is immediate; a kinematic body's velocity is replaced by its drive each step.</summary>
+    /// <summary>World velocity in m/s. Setting it is immediate; a kinematic body whose transform was moved is driven instead.</summary>
     public Vector3 Velocity
     {
         get => Body is null ? _velocity : Body.Body.Velocity.ToNumerics();

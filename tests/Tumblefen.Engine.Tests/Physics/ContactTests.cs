@@ -36,6 +36,30 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void Contact_Ends_WhenABodyTurnsKinematicOnTheGround_AndBeginsAgainWhenItLandsAsDynamic()
+    {
+        Recorder ball = null!;
+        RigidBody body = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            StaticBox(scene, "Ground", Vector3.Zero, new Vector3(10f, 1f, 10f));
+            body = DynamicBox(scene, "Ball", new Vector3(0f, 2f, 0f));
+            ball = body.SceneObject.Record();
+        });
+        host.RunSteps(60);
+
+        body.IsKinematic = true;
+        host.RunSteps(1);
+        Assert.Equal("Begin Ground, End Ground", ball.Summary);
+
+        body.Transform.Position += new Vector3(0f, 1f, 0f);
+        host.RunSteps(5);
+        body.IsKinematic = false;
+        host.RunSteps(60);
+        Assert.Equal("Begin Ground, End Ground, Begin Ground", ball.Summary);
+    }
+
+    [Fact]
     public void Contact_ReachesColliderObjectsAndTheirBodyObject_PerColliderPair()
     {
         Recorder root = null!, left = null!, right = null!;

@@ -152,6 +152,25 @@ public sealed class RigidBodyTests
     }
 
     [Fact]
+    public void KinematicBody_TakesItsTransformAlong_WhenAScriptGivesItAVelocity()
+    {
+        RigidBody body = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            body = scene.CreateObject("Turntable").AddComponent<RigidBody>();
+            body.IsKinematic = true;
+        });
+        host.RunSteps(1);
+
+        body.Velocity = new Vector3(1f, 0f, 0f);
+        body.AngularVelocity = new Vector3(0f, 0f, 1f);
+        host.RunSteps(50);
+
+        NumericAssert.Near(new Vector3(1f, 0f, 0f), body.Transform.Position, 1e-3f);
+        NumericAssert.SameRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f), body.Transform.Rotation, 1e-3f);
+    }
+
+    [Fact]
     public void DynamicBody_MovesWithAParent_ItIsReparentedUnder()
     {
         RigidBody player = null!;
