@@ -69,8 +69,6 @@ internal sealed class DeviceMeshes : IDisposable
         {
             UpdateMeshBuffer<Vector3>(uploaded, RaylibMesh.VboIdIndexVertices, mesh.Positions, 0);
             UpdateMeshBuffer<Vector3>(uploaded, RaylibMesh.VboIdIndexNormals, mesh.Normals, 0);
-            UpdateMeshBuffer<Vector2>(uploaded, RaylibMesh.VboIdIndexTexCoords, mesh.Uvs, 0);
-            UpdateMeshBuffer<ushort>(uploaded, RaylibMesh.VboIdIndexIndices, mesh.Indices, 0);
             return;
         }
         UnloadMesh(uploaded);

@@ -1,23 +1,29 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineColor = Tumblefen.Engine.Mathematics.Color;
+using EngineMaterial = Tumblefen.Engine.Rendering.Material;
+using EngineMesh = Tumblefen.Engine.Rendering.Mesh;
 using RaylibMaterial = Raylib_cs.Material;
 
 namespace Tumblefen.Engine.Raylib;
 
 /// <summary>
-/// Draws the sky and the 3D view of a frame into the letterbox: opaque renderers in list order, then translucent ones from
-/// far to near without writing depth, all with the lit shader (or raylib's default one when ours failed to compile).
+/// Draws the sky and the 3D view of a frame into the letterbox: opaque mesh and skinned renderers in list order, then
+/// translucent ones from far to near without writing depth, all with the lit shader (or raylib's default one when ours
+/// failed to compile), then the particles. Bodies that physics moves are drawn between their last two step poses.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly DeviceMeshes _meshes = new();
+    private readonly ParticleRenderer _particles = new();
     private readonly LitShader? _lit;
     private RaylibMaterial _material;
-    private Matrix4x4[] _translucentMatrices = new Matrix4x4[16];
+    private TranslucentDraw[] _translucentDraws = new TranslucentDraw[16];
     private TranslucentKey[] _translucent = new TranslucentKey[16];
+    private int _translucentCount;
 
     public SceneRenderer(LitShader? lit)
     {
@@ -35,6 +41,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = world.MainCamera;
         if (camera is null || !camera.IsActiveAndEnabled) return;
         var view = Conversions.ToCamera(camera);
+        float physicsInterpolation = camera.Host.Time.PhysicsInterpolation;
 
         BeginMode3D(view);
         // BeginMode3D sizes its projection for the whole window; the canvas is the letterbox.
@@ -44,41 +51,23 @@ internal sealed class SceneRenderer : IDisposable
             camera.FieldOfView * DEG2RAD, letterbox.Width / letterbox.Height, camera.NearClip, camera.FarClip));
         SetSceneUniforms(world, settings, view.Position);
 
+        _translucentCount = 0;
         var renderers = world.Renderers;
-        int translucentCount = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
-            if (!renderer.IsActiveAndEnabled || renderer.Mesh is null || renderer.Material is null) continue;
-            var color = renderer.Material.Color * renderer.Tint;
-            if (color.A <= 0f) continue;
-            var worldMatrix = WorldMatrix(renderer);
-            if (color.A < 1f)
-            {
-                EnsureTranslucentCapacity(translucentCount + 1);
-                float distance = Vector3.DistanceSquared(worldMatrix.Translation, view.Position);
-                _translucent[translucentCount] = new TranslucentKey(distance, translucentCount, i);
-                _translucentMatrices[translucentCount] = worldMatrix;
-                translucentCount++;
-                continue;
-            }
-            Draw(renderer, color, worldMatrix);
+            if (!renderer.IsActiveAndEnabled) continue;
+            DrawOrDefer(renderer, renderer.Mesh, renderer.Material, renderer.Tint, physicsInterpolation, view.Position);
         }
-
-        if (translucentCount > 0)
+        var skinned = world.SkinnedRenderers;
+        for (int i = 0; i < skinned.Count; i++)
         {
-            _translucent.AsSpan(0, translucentCount).Sort();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableDepthMask();
-            for (int k = 0; k < translucentCount; k++)
-            {
-                var key = _translucent[k];
-                var renderer = renderers[key.RendererIndex];
-                Draw(renderer, renderer.Material!.Color * renderer.Tint, _translucentMatrices[key.Slot]);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableDepthMask();
+            var renderer = skinned[i];
+            if (!renderer.IsActiveAndEnabled) continue;
+            DrawOrDefer(renderer, renderer.CurrentMesh, renderer.Material, renderer.Tint, physicsInterpolation, view.Position);
         }
+        DrawTranslucent();
+        _particles.Draw(world.ParticleSystems, view, settings);
 
         EndMode3D();
         Rlgl.Viewport(0, 0, letterbox.FramebufferWidth, letterbox.FramebufferHeight);
@@ -88,15 +77,53 @@ internal sealed class SceneRenderer : IDisposable
     public void EndFrame() => _meshes.EndFrame();
 
     /// <summary>
-    /// The pose a renderer is drawn at. Today its transform's world matrix; this is where drawing between physics steps
-    /// will blend the previous and current poses.
+    /// The pose a renderer is drawn at: its transform's world matrix, or for something physics moves, the pose
+    /// <paramref name="physicsInterpolation"/> of the way from its body's step before the last to the last.
     /// </summary>
-    private static Matrix4x4 WorldMatrix(MeshRenderer renderer) => renderer.Transform.LocalToWorldMatrix;
+    private static Matrix4x4 WorldMatrix(Component renderer, float physicsInterpolation) =>
+        RenderPose.WorldMatrix(renderer.Transform, physicsInterpolation);
 
-    private void Draw(MeshRenderer renderer, EngineColor color, Matrix4x4 worldMatrix)
+    private void DrawOrDefer(Component renderer, EngineMesh? mesh, EngineMaterial? material, EngineColor tint, float physicsInterpolation, Vector3 viewPosition)
     {
-        if (!_meshes.TryGet(renderer.Mesh!, out var mesh)) return;
-        var material = renderer.Material!;
+        if (mesh is null || material is null) return;
+        var color = material.Color * tint;
+        if (color.A <= 0f) return;
+        var worldMatrix = WorldMatrix(renderer, physicsInterpolation);
+        if (color.A >= 1f)
+        {
+            Draw(mesh, material, color, worldMatrix);
+            return;
+        }
+        int slot = _translucentCount++;
+        if (_translucent.Length < _translucentCount)
+        {
+            Array.Resize(ref _translucent, _translucent.Length * 2);
+            Array.Resize(ref _translucentDraws, _translucentDraws.Length * 2);
+        }
+        _translucent[slot] = new TranslucentKey(Vector3.DistanceSquared(worldMatrix.Translation, viewPosition), slot);
+        _translucentDraws[slot] = new TranslucentDraw(mesh, material, color, worldMatrix);
+    }
+
+    private void DrawTranslucent()
+    {
+        if (_translucentCount == 0) return;
+        _translucent.AsSpan(0, _translucentCount).Sort();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int k = 0; k < _translucentCount; k++)
+        {
+            ref readonly var draw = ref _translucentDraws[_translucent[k].Slot];
+            Draw(draw.Mesh, draw.Material, draw.Color, draw.WorldMatrix);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        // Let go of the meshes and materials, so that nothing destroyed stays reachable from here.
+        Array.Clear(_translucentDraws, 0, _translucentCount);
+    }
+
+    private void Draw(EngineMesh engineMesh, EngineMaterial material, EngineColor color, Matrix4x4 worldMatrix)
+    {
+        if (!_meshes.TryGet(engineMesh, out var mesh)) return;
         if (_lit is not null)
         {
             _lit.SetSurface(color.ToVector4(), Conversions.ToRgb(material.Emission), material.Shininess, material.Unlit);
@@ -133,25 +160,21 @@ internal sealed class SceneRenderer : IDisposable
             Conversions.ToRgb(settings.FogColor), settings.FogStart, settings.FogEnd);
     }
 
-    private void EnsureTranslucentCapacity(int count)
-    {
-        if (_translucent.Length >= count) return;
-        Array.Resize(ref _translucent, _translucent.Length * 2);
-        Array.Resize(ref _translucentMatrices, _translucentMatrices.Length * 2);
-    }
-
     public unsafe void Dispose()
     {
         _meshes.Dispose();
+        _particles.Dispose();
         // The material would unload a shader it holds; ours is unloaded once by its owner.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
     }
 
     // Farthest first; ties in list order.
-    private readonly record struct TranslucentKey(float DistanceSquared, int Slot, int RendererIndex) : IComparable<TranslucentKey>
+    private readonly record struct TranslucentKey(float DistanceSquared, int Slot) : IComparable<TranslucentKey>
     {
         public int CompareTo(TranslucentKey other) =>
             DistanceSquared != other.DistanceSquared ? other.DistanceSquared.CompareTo(DistanceSquared) : Slot.CompareTo(other.Slot);
     }
+
+    private readonly record struct TranslucentDraw(EngineMesh Mesh, EngineMaterial Material, EngineColor Color, Matrix4x4 WorldMatrix);
 }

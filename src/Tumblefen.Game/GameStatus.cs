@@ -25,5 +25,7 @@ public sealed record GameStatus
 
     public int Losses { get; init; }
 
+    public int BestWinStreak { get; init; }
+
     public IReadOnlyList<int> LostLevels { get; init; } = Array.Empty<int>();
 }

@@ -1,4 +1,6 @@
+using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
+using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Content.Scenes;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
@@ -34,8 +36,18 @@ public sealed class TumblefenGame
         foreach (var environment in EnvironmentScenes.Definitions()) host.Scenes.Register(environment);
         host.AddStartupHook(StartupTiming.BeforeFirstSceneLoad, SceneHandler.BeforeLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, SceneHandler.AfterLoadOnStartup);
-        if (game.Options.Autoplay) host.Log.Info("The built-in player is not available yet; play with a tap, a click or Space.");
+        host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, game.AddRunTools);
         return game;
+    }
+
+    private ResultCounter? _results;
+
+    // Tools that live for the whole run, outside every scene: the result counter and, when asked for, the built-in player.
+    private void AddRunTools()
+    {
+        var tools = new SceneObject("RunTools", _host.Scenes.PersistentScene);
+        _results = tools.AddComponent<ResultCounter>();
+        if (Options.Autoplay) tools.AddComponent<AutoPlayer>();
     }
 
     public GameStatus ReadStatus()
@@ -58,6 +70,10 @@ public sealed class TumblefenGame
             Skin = AppData.SelectedCharacterSkinID,
             Sound = AppData.Sound != 0f,
             Environment = environment,
+            Wins = _results?.Wins ?? 0,
+            Losses = _results?.Losses ?? 0,
+            LostLevels = _results?.LostLevels.ToArray() ?? [],
+            BestWinStreak = _results?.BestWinStreak ?? 0,
         };
     }
 }

@@ -36,6 +36,7 @@ internal static class RunReport
         json.WriteBoolean("audible", host.Audio.IsAudible);
         json.WriteNumber("wins", status.Wins);
         json.WriteNumber("losses", status.Losses);
+        json.WriteNumber("bestWinStreak", status.BestWinStreak);
         json.WriteStartArray("lostLevels");
         foreach (int level in status.LostLevels) json.WriteNumberValue(level);
         json.WriteEndArray();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Interface;
+using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
@@ -19,13 +20,14 @@ public sealed class RaylibRenderTests
     private static readonly EngineColor SkyBottom = new(0.6f, 0.8f, 1f);
     private static readonly EngineColor Fog = new(0.9f, 0.5f, 0.1f);
     private static readonly EngineColor Red = EngineColor.FromHex(0xC02020);
+    private static readonly EngineColor Blue = EngineColor.FromHex(0x2040C0);
 
     [Fact]
     public void Render_LetterboxedFrame_ShowsSkyBarsSurfacesFogAndPanels()
     {
         if (!HasDisplay()) return;
 
-        var pixels = RenderOnce(scene =>
+        var pixels = Render(scene =>
         {
             var settings = scene.RenderSettings;
             settings.SkyTopColor = SkyTop;
@@ -71,7 +73,7 @@ public sealed class RaylibRenderTests
     {
         if (!HasDisplay()) return;
 
-        var pixels = RenderOnce(scene =>
+        var pixels = Render(scene =>
         {
             scene.RenderSettings.SkyTopColor = SkyTop;
             scene.RenderSettings.SkyColor = SkyBottom;
@@ -82,7 +84,92 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "sky halfway", tolerance: 3);
     }
 
-    private static Func<int, int, (int R, int G, int B)> RenderOnce(Action<Scene> build)
+    [Fact]
+    public void Render_Particles_DrawAsSoftAlphaBlendedPuffs_DepthTestedAndFogged()
+    {
+        if (!HasDisplay()) return;
+
+        var pixels = Render(scene =>
+        {
+            var settings = scene.RenderSettings;
+            settings.SkyTopColor = SkyTop;
+            settings.SkyColor = SkyBottom;
+            settings.FogColor = Fog;
+            settings.FogStart = 20f;
+            settings.FogEnd = 50f;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            AddPuff(scene, new Vector3(0f, 0f, 5f), 1f);
+            AddBox(scene, new Vector3(1f, 0.8f, 1f), new Vector3(0f, 1.6f, 5f), new Material("Blue", Blue) { Unlit = true });
+            AddPuff(scene, new Vector3(0f, 2.56f, 8f), 1.5f);
+            AddPuff(scene, new Vector3(0f, -14f, 60f), 6f);
+        });
+
+        // The near puff is 1 unit across at depth 5: a radius of 67 px around the canvas centre.
+        AssertColor(Bytes(Red), pixels(449, 350), "puff centre", tolerance: 10);
+        var halfway = pixels(449, 384);
+        var sky = pixels(449 + 90, 384);
+        Assert.True(halfway.G > Bytes(Red).G + 25 && halfway.G < sky.G - 25 && halfway.R > sky.R + 15,
+            $"half a radius out the puff is a blend of red {Bytes(Red)} over the sky {sky}, got {halfway}");
+        AssertColor(Bytes(Blue), pixels(449, 111), "box in front of a puff");
+        AssertColor(Bytes(Fog), pixels(449, 507), "puff beyond the fog's end", tolerance: 10);
+    }
+
+    [Fact]
+    public void Render_SkinnedMesh_DrawsTheLatestBlendOfItsShapes()
+    {
+        if (!HasDisplay()) return;
+        SkinnedMeshRenderer renderer = null!;
+        // Three weights: the first upload, its first change (the copy turns dynamic), and an update of that copy.
+        float[] weights = [20f, 80f, 50f];
+
+        var pixels = Render(scene =>
+        {
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyBottom;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            renderer = scene.CreateObject("Squashed").AddComponent<SkinnedMeshRenderer>();
+            renderer.Mesh = MeshFactory.Box(new Vector3(1f, 2f, 1f));
+            renderer.Material = new Material("Red", Red) { Unlit = true };
+            renderer.Transform.Position = new Vector3(0f, 0f, 5f);
+            var flatten = new Vector3[renderer.Mesh.VertexCount];
+            for (int v = 0; v < flatten.Length; v++) flatten[v] = new Vector3(0f, -renderer.Mesh.Positions[v].Y, 0f);
+            renderer.AddBlendShape("Flatten", flatten, new Vector3[flatten.Length]);
+        }, weights.Length, frame => renderer.SetBlendShapeWeight(0, weights[frame]));
+
+        // At weight 50 the front face spans y -0.5..0.5 at depth 4.5: rows 275..425.
+        AssertColor(Bytes(Red), pixels(449, 300), "inside the half-height box");
+        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 250f / 700f)), pixels(449, 250), "above it", tolerance: 3);
+    }
+
+    [Fact]
+    public void Render_PhysicsBody_IsDrawnBetweenItsLastTwoStepPoses()
+    {
+        if (!HasDisplay()) return;
+        RigidBody body = null!;
+
+        // Two frames of 1/60 s run one step of 0.02 s and leave two thirds of a step over: the body is drawn at
+        // x = 0.6, two thirds of the way from 0 to its step pose at 0.9.
+        var pixels = Render(scene =>
+        {
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyBottom;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var box = AddBox(scene, new Vector3(0.2f, 1f, 0.2f), new Vector3(0f, 0f, 5f), new Material("Red", Red) { Unlit = true });
+            body = box.SceneObject.AddComponent<RigidBody>();
+            body.UseGravity = false;
+        }, frames: 2, beforeFrame: frame =>
+        {
+            if (frame == 0) body.Velocity = new Vector3(45f, 0f, 0f);
+        });
+
+        // At depth 4.9 a unit is 137 px, and +x runs to the left from the canvas centre at 449.5.
+        AssertColor(Bytes(Red), pixels(367, 350), "drawn pose, x 0.6");
+        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(326, 350), "step pose, x 0.9", tolerance: 3);
+        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "previous step pose, x 0", tolerance: 3);
+    }
+
+    /// <summary>Builds the scene, runs <paramref name="frames"/> frames of 1/60 s (calling <paramref name="beforeFrame"/> with each frame's index first) and reads the last one back.</summary>
+    private static Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null)
     {
         string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
         try
@@ -94,7 +181,11 @@ public sealed class RaylibRenderTests
             {
                 host.Scenes.Register(new SceneDefinition("Render", build));
                 host.Boot("Render");
-                host.RunFrame();
+                for (int frame = 0; frame < frames; frame++)
+                {
+                    beforeFrame?.Invoke(frame);
+                    host.RunFrame();
+                }
                 Assert.True(platform!.SaveScreenshot(shot));
             }
 
@@ -124,12 +215,26 @@ public sealed class RaylibRenderTests
         }
     }
 
-    private static void AddBox(Scene scene, Vector3 size, Vector3 position, Material material)
+    private static MeshRenderer AddBox(Scene scene, Vector3 size, Vector3 position, Material material)
     {
         var renderer = scene.CreateObject(material.Name).AddComponent<MeshRenderer>();
         renderer.Mesh = MeshFactory.Box(size);
         renderer.Material = material;
         renderer.Transform.Position = position;
+        return renderer;
+    }
+
+    // One particle that stays put, full size and colour, for as long as a test runs.
+    private static void AddPuff(Scene scene, Vector3 position, float size)
+    {
+        var system = scene.CreateObject("Puff").AddComponent<ParticleSystem>();
+        system.Transform.Position = position;
+        system.BurstCount = 1;
+        system.Speed = 0f;
+        system.Lifetime = 100f;
+        system.StartSize = system.EndSize = size;
+        system.StartColor = system.EndColor = Red;
+        system.Play();
     }
 
     private static (int R, int G, int B) Bytes(EngineColor c)

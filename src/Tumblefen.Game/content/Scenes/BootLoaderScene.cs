@@ -4,6 +4,7 @@ using Tumblefen.Game.Audio;
 using Tumblefen.Game.Content.Sounds;
 using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Framework;
+using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
 
 namespace Tumblefen.Game.Content.Scenes;
@@ -42,5 +43,6 @@ public static class BootLoaderScene
 
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
         scene.CreateObject("LocalCache").AddComponent<LocalCache>();
+        scene.CreateObject("UserInput").AddComponent<UserInput>();
     }
 }

@@ -1,25 +1,83 @@
 using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Content.Character;
+using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Scenes;
 
-/// <summary>One level: the game state machine, the level manager and the camera. Reloaded on every restart.</summary>
+/// <summary>
+/// One level: the game state machine, the level generator with its pieces, the start piece, the character with its back
+/// wall, the death floor and the following camera. Reloaded on every restart.
+/// </summary>
 public static class GameplayScene
 {
+    /// <summary>Random pieces per course, the same for every level.</summary>
+    public const int PiecesPerCourse = 6;
+
+    /// <summary>Height of the death floor's top: below the lowest surface any course can reach.</summary>
+    public const float DeathFloorHeight = -13f;
+
     public static SceneDefinition Definition { get; } = new(SceneNames.Gameplay, Build);
+
+    private static readonly Material WallMaterial = new("BackWall", Color.FromHex(0xFFFFFF, 0.18f)) { Unlit = true };
 
     private static void Build(Scene scene)
     {
         scene.CreateObject("GameManager").AddComponent<GameManager>();
-        scene.CreateObject("LevelManager").AddComponent<ProceduralLevelManager>();
+
+        var start = scene.CreateObject("StartPlatform");
+        // Centred under the character while it waits; when play begins the piece moves back so that it ends under the character.
+        CourseKit.Slab(start, "Ground", -3.5f, 3.5f, 0f, Palette.PathAlt);
+        var startPoint = start.CreateChild("StartPoint");
+        startPoint.Transform.LocalPosition = new Vector3(-3.5f, 0f, 0f);
+        var endPoint = start.CreateChild("EndPoint");
+        endPoint.Transform.LocalPosition = new Vector3(3.5f, 0f, 0f);
+        var startPlatform = start.AddComponent<Platform>();
+        startPlatform.startPoint = startPoint.Transform;
+        startPlatform.endPoint = endPoint.Transform;
+
+        var container = scene.CreateObject("Course");
+        var course = CourseKit.Points(container, 0f, 0f);
+
+        var backWall = scene.CreateObject("BackWall");
+        backWall.Transform.Position = new Vector3(-4.2f, 4f, 0f);
+        var wallCollider = backWall.AddComponent<BoxCollider>();
+        wallCollider.Size = new Vector3(0.4f, 14f, 3f);
+        var wallLook = backWall.AddComponent<MeshRenderer>();
+        wallLook.Mesh = CourseMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
+        wallLook.Material = WallMaterial;
+        var wall = backWall.AddComponent<BackWallController>();
+
+        var player = scene.CreateObject("Player");
+        player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
+        CharacterBuilder.Build(player, wall);
+
+        var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
+        generator.parentTransform = course;
+        generator.startPlatform = startPlatform;
+        generator.amountOfPlatforms = PiecesPerCourse;
+        generator.platformPrefList.AddRange(CoursePieces.RandomPieces);
+        generator.finishPlatformPref = CoursePieces.Finish;
+
+        var floor = scene.CreateObject("DeathFloor");
+        floor.Transform.Position = new Vector3(0f, DeathFloorHeight - 0.5f, 0f);
+        CourseKit.Trigger(floor, new Vector3(60f, 1f, 12f));
+        CourseKit.Decoration(floor, "Goo", CourseMeshes.Box, Palette.Danger, new Vector3(0f, 0.45f, 0f), new Vector3(90f, 0.1f, 30f));
+        floor.AddComponent<DeathFloorController>().playerTransform = player.Transform;
 
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        camera.Transform.Position = new Vector3(3f, 4f, 17f);
-        camera.Transform.LookAt(new Vector3(3f, 1.5f, 0f), Vector3.UnitY);
-        camera.AddComponent<Camera>().FieldOfView = 55f;
+        camera.Transform.Position = player.Transform.Position + new Vector3(2.6f, 2.8f, 16.5f);
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.13f, -1f), Vector3.UnitY);
+        camera.AddComponent<Camera>().FieldOfView = 52f;
+        var follow = camera.AddComponent<CameraController>();
+        follow.target = player.Transform;
+        follow.lerpSpeed = 3.5f;
     }
 }

@@ -18,6 +18,17 @@ public static class InterfaceScene
         scene.CreateObject("Wallet").AddComponent<ShopManager>();
         scene.CreateObject("MainTheme").AddComponent<MainThemePlayer>();
 
+        var control = scene.CreateObject("StartControl");
+        var level = control.CreateChild("Level").AddComponent<ScreenText>();
+        level.FontSize = 84f;
+        level.Position = StartControl.LevelPosition;
+        var hint = control.CreateChild("Hint").AddComponent<ScreenText>();
+        hint.FontSize = 72f;
+        hint.Position = StartControl.HintPosition;
+        var start = control.AddComponent<StartControl>();
+        start.level = level;
+        start.hint = hint;
+
         var loading = scene.CreateObject("Loading");
         var panelObject = loading.CreateChild("Panel");
         var panel = panelObject.AddComponent<ScreenPanel>();

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Physics;
+using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Gameplay;
+
+namespace Tumblefen.Game.Content.Course;
+
+/// <summary>
+/// Building blocks for course pieces, used the way an editor would: blocks with a collider and a look, start and end
+/// points, trigger volumes. Course coordinates: x along the course, y up, surfaces' tops given as heights; z = 0 is the
+/// lane the character tumbles in.
+/// </summary>
+public static class CourseKit
+{
+    public const string PlatformTag = "Platform";
+
+    /// <summary>Depth of the walkable lane, in world units.</summary>
+    public const float LaneDepth = 3f;
+
+    /// <summary>Thickness of a plain platform slab.</summary>
+    public const float SlabThickness = 0.8f;
+
+    /// <summary>A walkable slab from <paramref name="fromX"/> to <paramref name="toX"/> whose top is at <paramref name="topY"/>, tagged "Platform".</summary>
+    public static SceneObject Slab(SceneObject parent, string name, float fromX, float toX, float topY, Material? material = null)
+    {
+        var size = new Vector3(toX - fromX, SlabThickness, LaneDepth);
+        var center = new Vector3((fromX + toX) / 2f, topY - SlabThickness / 2f, 0f);
+        return Block(parent, name, center, size, material ?? Palette.Path, tagPlatform: true);
+    }
+
+    /// <summary>A box with a rounded look and a box collider, centred at <paramref name="localCenter"/>.</summary>
+    public static SceneObject Block(SceneObject parent, string name, Vector3 localCenter, Vector3 size, Material material, bool tagPlatform)
+    {
+        var block = parent.CreateChild(name);
+        block.Transform.LocalPosition = localCenter;
+        if (tagPlatform) block.Tag = PlatformTag;
+        var renderer = block.AddComponent<MeshRenderer>();
+        renderer.Mesh = CourseMeshes.RoundedBox(size);
+        renderer.Material = material;
+        var collider = block.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Friction = 0.8f;
+        return block;
+    }
+
+    /// <summary>A shape without a collider, for looks only.</summary>
+    public static SceneObject Decoration(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3? scale = null, Quaternion? rotation = null)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.LocalPosition = localPosition;
+        if (scale is { } s) o.Transform.LocalScale = s;
+        if (rotation is { } r) o.Transform.LocalRotation = r;
+        var renderer = o.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        return o;
+    }
+
+    /// <summary>An invisible trigger box centred at <paramref name="localCenter"/>.</summary>
+    public static BoxCollider Trigger(SceneObject owner, Vector3 size, Vector3? localCenter = null)
+    {
+        var trigger = owner.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = size;
+        trigger.Center = localCenter ?? Vector3.Zero;
+        return trigger;
+    }
+
+    /// <summary>Adds the piece's <see cref="Platform"/> with its start point at the local origin and its end point at (<paramref name="endX"/>, <paramref name="endY"/>).</summary>
+    public static Platform Points(SceneObject root, float endX, float endY)
+    {
+        var start = root.CreateChild("StartPoint");
+        var end = root.CreateChild("EndPoint");
+        end.Transform.LocalPosition = new Vector3(endX, endY, 0f);
+        var platform = root.AddComponent<Platform>();
+        platform.startPoint = start.Transform;
+        platform.endPoint = end.Transform;
+        return platform;
+    }
+
+    /// <summary>A kinematic rigid body: the object moves where its transform is put and carries what stands on it.</summary>
+    public static RigidBody Kinematic(SceneObject o)
+    {
+        var body = o.AddComponent<RigidBody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        return body;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Physics;
+using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Content.Behaviours;
+using Tumblefen.Game.Gameplay;
+
+namespace Tumblefen.Game.Content.Course;
+
+/// <summary>
+/// The course pieces the level generator draws from, and the finish piece. Every piece starts with solid ground at its
+/// start point (local origin, the surface height) and ends with solid ground at its end point. Gaps, climbs and props are
+/// sized for the character's jump (about 6 m far and 3 m high at full strength, half that for the air jump).
+/// </summary>
+public static class CoursePieces
+{
+    public static readonly Template<Platform> Hop = new("Hop", BuildHop);
+    public static readonly Template<Platform> Stairs = new("Stairs", BuildStairs);
+    public static readonly Template<Platform> Drawbridge = new("Drawbridge", BuildDrawbridge);
+    public static readonly Template<Platform> Lift = new("Lift", BuildLift);
+    public static readonly Template<Platform> Escalator = new("Escalator", BuildEscalator);
+    public static readonly Template<Platform> Bouncer = new("Bouncer", BuildBouncer);
+    public static readonly Template<Platform> Rollers = new("Rollers", BuildRollers);
+    public static readonly Template<Platform> Ferry = new("Ferry", BuildFerry);
+    public static readonly Template<Platform> Drop = new("Drop", BuildDrop);
+    public static readonly Template<Platform> Finish = new("Finish", BuildFinish);
+
+    /// <summary>The random pieces, in the order the generator's list holds them.</summary>
+    public static IReadOnlyList<Template<Platform>> RandomPieces { get; } =
+        [Hop, Stairs, Drawbridge, Lift, Escalator, Bouncer, Rollers, Ferry, Drop];
+
+    private static void BuildHop(SceneObject root)
+    {
+        CourseKit.Slab(root, "Near", 0f, 4f, 0f);
+        CourseKit.Slab(root, "Far", 6.5f, 10f, 0.8f, Palette.PathAlt);
+        var gem = CourseKit.Decoration(root, "Gem", CourseMeshes.Crystal, Palette.Crystal, new Vector3(5.25f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
+        var spin = gem.AddComponent<AxisSpin>();
+        spin.spinY = true;
+        spin.spinZ = true;
+        spin.spinRandomRange = new Vector2(0.5f, 3.5f);
+        CourseKit.Points(root, 10f, 0.8f);
+    }
+
+    private static void BuildStairs(SceneObject root)
+    {
+        CourseKit.Slab(root, "Step0", 0f, 3.5f, 0f);
+        CourseKit.Slab(root, "Step1", 4.8f, 7f, 0.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Step2", 8.3f, 11.5f, 1f);
+        CourseKit.Decoration(root, "MillPost", CourseMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
+        var rotor = root.CreateChild("Rotor");
+        rotor.Transform.LocalPosition = new Vector3(6f, 2.9f, -2.2f);
+        rotor.AddComponent<RotationPlubmerScript>().spinningValue = 70f;
+        for (int i = 0; i < 4; i++)
+        {
+            var blade = CourseKit.Decoration(rotor, "Blade", CourseMeshes.RoundedBox(new Vector3(0.4f, 1.6f, 0.08f)), i % 2 == 0 ? Palette.Flag : Palette.FinishStripe,
+                Vector3.Zero, rotation: Rotations.FromEuler(0f, 0f, i * 90f));
+            blade.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.85f, 0f), blade.Transform.LocalRotation);
+        }
+        CourseKit.Points(root, 11.5f, 1f);
+    }
+
+    private static void BuildDrawbridge(SceneObject root)
+    {
+        CourseKit.Slab(root, "Near", 0f, 6f, 0f);
+        CourseKit.Slab(root, "Far", 11f, 14f, 0f);
+
+        // The bridge turns about its hinge at the near edge; the plank hangs off the hinge along +x.
+        var bridge = root.CreateChild("Bridge");
+        bridge.Transform.LocalPosition = new Vector3(6f, 0f, 0f);
+        bridge.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 68f);
+        CourseKit.Kinematic(bridge);
+        CourseKit.Block(bridge, "Plank", new Vector3(2.5f, -0.2f, 0f), new Vector3(5f, 0.4f, 2.6f), Palette.Wood, tagPlatform: true);
+
+        var button = root.CreateChild("Button");
+        button.Transform.LocalPosition = new Vector3(2.5f, 0.05f, 0f);
+        var cap = button.AddComponent<MeshRenderer>();
+        cap.Mesh = CourseMeshes.Cylinder;
+        cap.Material = Palette.Button;
+        button.Transform.LocalScale = new Vector3(1.1f, 0.2f, 1.1f);
+        CourseKit.Trigger(button, new Vector3(1.3f, 6f, 2.8f), new Vector3(0f, 3.6f, 0f));
+        var script = button.AddComponent<BridgeScript>();
+        script.bridge = bridge.Transform;
+        script.bridgeDownPos = Vector3.Zero;
+
+        CourseKit.Decoration(root, "Post", CourseMeshes.Cylinder, Palette.Metal, new Vector3(6f, 0.6f, -1.5f), new Vector3(0.3f, 1.6f, 0.3f));
+        CourseKit.Points(root, 14f, 0f);
+    }
+
+    private static void BuildLift(SceneObject root)
+    {
+        CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
+        CourseKit.Slab(root, "Ledge", 6.2f, 9.5f, 2.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Exit", 10.8f, 13f, 1f);
+
+        var seat = CourseKit.Block(root, "Seat", new Vector3(4.6f, -0.7f, 0f), new Vector3(2.8f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+        CourseKit.Kinematic(seat);
+        var top = root.CreateChild("Top");
+        top.Transform.LocalPosition = new Vector3(4.6f, 2.3f, 0f);
+
+        var zone = root.CreateChild("LiftZone");
+        zone.Transform.LocalPosition = new Vector3(4.6f, 1.6f, 0f);
+        // The volume covers the whole shaft, so the character stays inside while the seat carries it up.
+        CourseKit.Trigger(zone, new Vector3(2.6f, 4.6f, 2.8f));
+        var lift = zone.AddComponent<ToiletElevatorScript>();
+        lift.toiletSeat = seat.Transform;
+        lift.topPoint = top.Transform;
+
+        CourseKit.Decoration(root, "RailBack", CourseMeshes.Cylinder, Palette.Metal, new Vector3(4.6f, 1.0f, -1.5f), new Vector3(0.18f, 4f, 0.18f));
+        CourseKit.Points(root, 13f, 1f);
+    }
+
+    private static void BuildEscalator(SceneObject root)
+    {
+        CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
+        CourseKit.Slab(root, "Exit", 10.8f, 13.5f, 0.5f);
+
+        var from = root.CreateChild("PathStart");
+        from.Transform.LocalPosition = new Vector3(3.8f, -0.4f, 0f);
+        var to = root.CreateChild("PathEnd");
+        // The ride ends flush with the exit, close enough to tumble straight across.
+        to.Transform.LocalPosition = new Vector3(9.75f, 0.3f, 0f);
+
+        var escalator = root.AddComponent<ToiletEscalator>();
+        escalator.toiletMoveTime = 4.5f;
+        escalator.escalatorPoints = [from.Transform, to.Transform];
+        for (int i = 0; i < 3; i++)
+        {
+            var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(2f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+            CourseKit.Kinematic(rider);
+            rider.SetActive(false);
+            escalator.toiletList.Add(rider);
+        }
+        CourseKit.Points(root, 13.5f, 0.5f);
+    }
+
+    private static void BuildBouncer(SceneObject root)
+    {
+        CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
+        CourseKit.Slab(root, "High", 6.8f, 9.8f, 2.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Exit", 11f, 13.5f, 0f);
+
+        CourseKit.Decoration(root, "Stem", CourseMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
+        var head = root.CreateChild("Head");
+        head.Transform.LocalPosition = new Vector3(4.4f, 0.2f, 0f);
+        var collider = head.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(1.8f, 0.6f, 2.6f);
+        var shape = CourseKit.Decoration(head, "Cap", CourseMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(2f, 0.9f, 2.6f));
+        var bouncer = head.AddComponent<PlumberHeadScript>();
+        bouncer.shape = shape.Transform;
+        bouncer.bounce = 480f;
+        bouncer.jump = new Vector3(0.28f, 1f, 0f);
+        CourseKit.Points(root, 13.5f, 0f);
+    }
+
+    private static void BuildRollers(SceneObject root)
+    {
+        CourseKit.Slab(root, "Entry", 0f, 2.6f, 0f);
+        CourseKit.Slab(root, "Exit", 7f, 10f, -0.5f);
+        for (int i = 0; i < 3; i++)
+        {
+            var roller = root.CreateChild($"Roller{i}");
+            roller.Tag = CourseKit.PlatformTag;
+            roller.Transform.LocalPosition = new Vector3(3.3f + i * 1.2f, -0.45f, 0f);
+            var body = roller.AddComponent<RigidBody>();
+            body.Mass = 25f;
+            body.UseGravity = false;
+            body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ
+                | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            var collider = roller.AddComponent<SphereCollider>();
+            collider.Radius = 0.55f;
+            collider.Friction = 0.9f;
+            // Clockwise seen from the camera: the top of each roller runs along the course.
+            roller.AddComponent<BrushRotator>().rotationSpeed = -4.5f;
+            CourseKit.Decoration(roller, "Drum", CourseMeshes.Cylinder, Palette.Roller, Vector3.Zero, new Vector3(1.1f, 2.6f, 1.1f), Rotations.FromEuler(90f, 0f, 0f));
+            // A bar across the drum's front face shows it turning.
+            CourseKit.Decoration(roller, "Stripe", CourseMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
+        }
+        CourseKit.Points(root, 10f, -0.5f);
+    }
+
+    private static void BuildFerry(SceneObject root)
+    {
+        CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
+        CourseKit.Slab(root, "Exit", 10.6f, 13.6f, -1f);
+
+        var ferry = CourseKit.Block(root, "Ferry", new Vector3(4f, -0.2f, 0f), new Vector3(2.6f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+        var shuttle = ferry.AddComponent<Shuttle>();
+        shuttle.travel = new Vector3(4.6f, -0.8f, 0f);
+        shuttle.duration = 2.6f;
+        var carrier = ferry.CreateChild("Carrier");
+        carrier.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
+        CourseKit.Trigger(carrier, new Vector3(2.3f, 1.2f, 2.4f));
+        carrier.AddComponent<ParentToFollow>();
+
+        var flag = root.CreateChild("Flag");
+        flag.Transform.LocalPosition = new Vector3(4f, 0.9f, -1.1f);
+        CourseKit.Decoration(flag, "Pole", CourseMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
+        CourseKit.Decoration(flag, "Cloth", CourseMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
+        flag.AddComponent<VirtualParent>().Parent = ferry.Transform;
+        CourseKit.Points(root, 13.6f, -1f);
+    }
+
+    private static void BuildDrop(SceneObject root)
+    {
+        CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
+        CourseKit.Slab(root, "Low", 5.5f, 9.5f, -1.5f, Palette.PathAlt);
+        for (int i = 0; i < 2; i++)
+        {
+            var ring = CourseKit.Decoration(root, "Ring", CourseMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
+            var spin = ring.AddComponent<AxisSpin>();
+            spin.spinX = i == 0;
+            spin.spinY = i == 1;
+            spin.spinRandomRange = new Vector2(1f, 3f);
+        }
+        CourseKit.Points(root, 9.5f, -1.5f);
+    }
+
+    private static void BuildFinish(SceneObject root)
+    {
+        CourseKit.Slab(root, "Run", 0f, 10f, 0f, Palette.Finish);
+        for (int i = 0; i < 5; i++)
+        {
+            CourseKit.Decoration(root, "Stripe", CourseMeshes.Box, Palette.FinishStripe, new Vector3(1f + i * 2f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 2.9f));
+        }
+        var line = root.CreateChild("FinishLine");
+        line.Tag = "Finish";
+        // Tall enough that no jump clears it.
+        line.Transform.LocalPosition = new Vector3(5f, 7f, 0f);
+        CourseKit.Trigger(line, new Vector3(1.2f, 14f, 3f));
+        CourseKit.Decoration(root, "ArchLeft", CourseMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, -1.6f), new Vector3(0.3f, 4f, 0.3f));
+        CourseKit.Decoration(root, "ArchRight", CourseMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, 1.6f), new Vector3(0.3f, 4f, 0.3f));
+        CourseKit.Decoration(root, "ArchTop", CourseMeshes.RoundedBox(new Vector3(0.5f, 0.5f, 3.7f)), Palette.Flag, new Vector3(5f, 4.1f, 0f));
+        CourseKit.Block(root, "Stop", new Vector3(10.2f, 1.5f, 0f), new Vector3(0.4f, 3f, 3f), Palette.PathSide, tagPlatform: false);
+        CourseKit.Points(root, 10f, 0f);
+    }
+}

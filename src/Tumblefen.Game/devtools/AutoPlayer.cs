@@ -1,0 +1,142 @@
+using System.Numerics;
+using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Physics;
+using Tumblefen.Game.Framework;
+using Tumblefen.Game.Game;
+using Tumblefen.Game.Gameplay;
+using Tumblefen.Game.Scenes;
+
+namespace Tumblefen.Game.Devtools;
+
+/// <summary>
+/// The built-in player. It only taps, like a person: it starts the level, and in play it reads the character's pose and
+/// velocity and the course ahead (by casting rays along the arc a jump would fly) and taps when a jump would land it on a
+/// surface further along. After a game it taps again to retry or go on.
+/// </summary>
+public sealed class AutoPlayer : Behaviour
+{
+    private const float Gravity = 9.81f;
+    private const float ArcStep = 1f / 30f;
+    private const float ArcDuration = 2.6f;
+    private const float FeetOffset = 0.45f;
+
+    /// <summary>Seconds to wait in Intro before starting, and after a finished game before tapping on.</summary>
+    public float startDelay = 0.5f;
+
+    public float continueDelay = 1.1f;
+
+    private GameState _lastState = (GameState)(-1);
+    private double _stateSince;
+    private int _tapCooldownFrames;
+
+    protected override void Update()
+    {
+        if (_tapCooldownFrames > 0) _tapCooldownFrames--;
+        var manager = DependencyManager.GetGameManagerInstance;
+        if (!manager.IsAlive() || (SceneHandler.GetInstance?.IsLoading ?? false)) return;
+        var state = manager.CurrentGameState;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _stateSince = Host.Time.RealTime;
+        }
+        double inState = Host.Time.RealTime - _stateSince;
+        switch (state)
+        {
+            case GameState.Intro when inState >= startDelay:
+            case GameState.GameOver when inState >= continueDelay:
+                Tap();
+                break;
+            case GameState.InGame:
+                Play();
+                break;
+        }
+    }
+
+    private void Tap()
+    {
+        // A new tap while the last one is still held would merge into one press.
+        if (_tapCooldownFrames > 0 || Host.Pointer.Held) return;
+        Host.Pointer.SimulateTap();
+        _tapCooldownFrames = 3;
+    }
+
+    private void Play()
+    {
+        var player = DependencyManager.GetDependency<PlayerController>();
+        if (!player.IsAlive() || player.rb is not { } body || _tapCooldownFrames > 0) return;
+        bool canJump = player.isGrounded || player.jumpCount < player.jumpMaxAmount;
+        if (!canJump) return;
+
+        Vector3 position = body.Position;
+        Vector3 velocity = body.Velocity;
+        Vector3 up = player.Transform.Up;
+        Vector3 jumpVelocity = velocity + up * (player.jumpForce * player.jumpModifier);
+        if (jumpVelocity.LengthSquared() > 100f) jumpVelocity = Vector3.Normalize(jumpVelocity) * 10f;
+
+        var jump = PredictLanding(position, jumpVelocity);
+        bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point);
+        float progress = jump.Point.X - position.X;
+        if (player.isGrounded)
+        {
+            bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f));
+            bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
+            bool forward = up.X > 0.2f && up.Y > 0.35f;
+            if (jumpIsSafe && progress > 0.8f && (!groundAhead || (forward && progress > 3f)))
+            {
+                Tap();
+            }
+            else if (!groundJustAhead && jump.Valid && progress > 0.3f)
+            {
+                // About to tumble over the edge: any landing beats the fall.
+                Tap();
+            }
+            return;
+        }
+
+        var fall = PredictLanding(position, velocity);
+        if (fall.Valid) return;
+        if (jump.Valid && progress > -0.5f) Tap();
+        else if (velocity.Y < -2f && up.Y > 0.45f && up.X > -0.2f) Tap();
+    }
+
+    /// <summary>Ground on both sides of the landing point, so the character does not land on a lip and tip off.</summary>
+    private bool IsSafeLanding(Vector3 point) =>
+        HasGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasGround(point + new Vector3(-0.25f, 0.6f, 0f));
+
+    private bool HasGround(Vector3 from) =>
+        Host.Physics.Raycast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit);
+
+    private static bool IsLandable(in RaycastHit hit) =>
+        hit.Normal.Y > 0.6f && (hit.Collider.CompareTag("Platform") || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
+
+    /// <summary>Flies the arc from <paramref name="position"/> with <paramref name="velocity"/> and reports where the feet first touch something.</summary>
+    private (bool Valid, Vector3 Point) PredictLanding(Vector3 position, Vector3 velocity)
+    {
+        Vector3 p = position;
+        Vector3 v = velocity;
+        var feet = new Vector3(0f, -FeetOffset, 0f);
+        for (float t = 0f; t < ArcDuration; t += ArcStep)
+        {
+            Vector3 next = p + v * ArcStep + new Vector3(0f, -0.5f * Gravity * ArcStep * ArcStep, 0f);
+            v.Y -= Gravity * ArcStep;
+            Vector3 segment = next - p;
+            float length = segment.Length();
+            if (length > 1e-4f)
+            {
+                Vector3 direction = segment / length;
+                // The body's middle or its leading lower corner meeting a wall ends the flight as much as the feet touching ground.
+                if (Host.Physics.Raycast(p, direction, length, out var body) && !IsLandable(body)) return (false, body.Point);
+                var corner = new Vector3(MathF.CopySign(0.42f, v.X), -0.4f, 0f);
+                if (Host.Physics.Raycast(p + corner, direction, length, out var edge) && !IsLandable(edge)) return (false, edge.Point);
+                if (Host.Physics.Raycast(p + feet, direction, length, out var hit)) return (IsLandable(hit), hit.Point);
+            }
+            p = next;
+            if (p.Y < GameplayFloor) return (false, p);
+        }
+        return (false, p);
+    }
+
+    /// <summary>Below this height nothing can be landed on.</summary>
+    private const float GameplayFloor = -14f;
+}
