@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Core;
 
 namespace Tumblefen.Engine.Physics;
 
@@ -34,6 +35,11 @@ public sealed partial class PhysicsWorld
         {
             var body = _bodies[i];
             bool moved = HasTransformMoved(body, out var position, out var rotation);
+            if (moved && !IsFinite(position, rotation))
+            {
+                RejectBrokenPose(body);
+                continue;
+            }
             if (body.IsStatic)
             {
                 if (moved) MoveStatic(body, position, rotation);
@@ -51,12 +57,60 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private static bool IsFinite(Vector3 p, Quaternion q) =>
+        float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+        && float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+
+    // A transform given a position or rotation that is not a number would poison the whole simulation: the body stays
+    // where it was, the transform is put back there, and the fault is reported once per body.
+    private void RejectBrokenPose(PhysicsBody body)
+    {
+        var transform = body.Transform;
+        var position = body.Body.Position.ToNumerics();
+        var rotation = body.Body.Orientation.ToNumerics();
+        if (transform.SceneObject.IsAlive())
+        {
+            if (_reportedBrokenPoses.Add(body)) _host.Log.Error($"'{transform.SceneObject.Name}' was given a position or rotation that is not a number; it stays where it was.", transform.SceneObject);
+            transform.SetPositionAndRotation(position, rotation);
+        }
+        body.SyncedPosition = position;
+        body.SyncedRotation = rotation;
+    }
+
+    private readonly HashSet<PhysicsBody> _reportedBrokenPoses = new();
+
+    private void RecoverBrokenBodies(ArithmeticException e)
+    {
+        var names = new List<string>();
+        foreach (var body in _bodies)
+        {
+            var j = body.Body;
+            if (IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
+                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity)) continue;
+            names.Add(body.Transform.SceneObject.Name);
+            j.Position = body.CurrentPosition.ToJitter();
+            j.Orientation = Quaternion.Normalize(body.CurrentRotation).ToJitter();
+            if (!body.IsStatic)
+            {
+                j.Velocity = JVector.Zero;
+                j.AngularVelocity = JVector.Zero;
+            }
+        }
+        _host.Log.Error($"A physics step failed ({e.Message}); bodies put back at rest: {(names.Count > 0 ? string.Join(", ", names) : "none found")}.");
+    }
+
     private void Simulate(float dt)
     {
         _inSimulation = true;
         try
         {
             _world.Step(dt, multiThread: false);
+        }
+        catch (ArithmeticException e)
+        {
+            // A body whose velocity or pose stopped being a number fails the step. Put such bodies back at their last good
+            // pose at rest, say which, and go on: the game must not stop over one broken body.
+            RecoverBrokenBodies(e);
         }
         finally
         {

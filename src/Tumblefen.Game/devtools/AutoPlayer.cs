@@ -81,23 +81,25 @@ public sealed class AutoPlayer : Behaviour
         {
             bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f));
             bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
-            bool forward = up.X > 0.2f && up.Y > 0.35f;
-            if (jumpIsSafe && progress > 0.8f && (!groundAhead || (forward && progress > 3f)))
+            // A good jump leaves upwards and forwards; flat jumps fly fast and far and are hard to land.
+            bool goodAngle = up.X > 0.1f && up.Y > 0.55f;
+            if (jumpIsSafe && goodAngle && progress > 1f && (!groundAhead || progress > 2.5f))
             {
                 Tap();
             }
-            else if (!groundJustAhead && jump.Valid && progress > 0.3f)
+            else if (!groundJustAhead && jumpIsSafe && progress > -3f)
             {
-                // About to tumble over the edge: any landing beats the fall.
+                // About to tumble over the edge: a safe landing at any angle beats the fall, even one a little way back
+                // (a hop back is how a player waits for a moving platform).
                 Tap();
             }
             return;
         }
 
         var fall = PredictLanding(position, velocity);
-        if (fall.Valid) return;
-        if (jump.Valid && progress > -0.5f) Tap();
-        else if (velocity.Y < -2f && up.Y > 0.45f && up.X > -0.2f) Tap();
+        if (fall.Valid && IsSafeLanding(fall.Point)) return;
+        if (jumpIsSafe && progress > -0.5f) Tap();
+        else if (!fall.Valid && velocity.Y < -2f && up.Y > 0.6f && up.X > -0.2f) Tap();
     }
 
     /// <summary>Ground on both sides of the landing point, so the character does not land on a lip and tip off.</summary>

@@ -64,12 +64,19 @@ public sealed class StartControl : DependencyBehaviour
         switch (manager.CurrentGameState)
         {
             case GameState.Intro:
-                manager.StartGame();
+                // Start after this frame's per-frame steps, so the tap that starts the level never also makes the
+                // character jump, whichever component happens to read the pointer first.
+                if (!IsInvoking()) Invoke(nameof(BeginGame), 0f);
                 break;
             case GameState.GameOver when Host.Time.RealTime - _gameOverAt >= restartDelay:
                 manager.dBaseLevelManager?.RestartGame();
                 break;
         }
+    }
+
+    private void BeginGame()
+    {
+        if (dGameManager is { CurrentGameState: GameState.Intro } manager) manager.StartGame();
     }
 
     /// <summary>Places the labels: the level at the top, the hint low in the middle.</summary>

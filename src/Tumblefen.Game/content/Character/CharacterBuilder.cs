@@ -33,8 +33,10 @@ public static class CharacterBuilder
         body.Drag = 0.05f;
         body.AngularDrag = 0.3f;
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
-        var collider = player.AddComponent<BoxCollider>();
-        collider.Size = CharacterMeshes.BodySize * 0.96f;
+        // A capsule matches the bean's rounded silhouette and always tips over onto its next side instead of resting flat.
+        var collider = player.AddComponent<CapsuleCollider>();
+        collider.Radius = 0.46f;
+        collider.Height = CharacterMeshes.BodySize.Y;
         collider.Friction = 0.75f;
         collider.Restitution = 0.15f;
 
@@ -76,7 +78,7 @@ public static class CharacterBuilder
         var controller = player.AddComponent<PlayerController>();
         controller.arrowObject = arrow;
         controller.backWallController = backWall;
-        controller.jumpForce = 8.2f;
+        controller.jumpForce = 7.4f;
         controller.jumpMaxAmount = 2;
         controller.rotationForce = 0.9f;
         controller.maxRotationSpeed = 3.3f;

@@ -24,11 +24,14 @@ public static class CoursePieces
     public static readonly Template<Platform> Rollers = new("Rollers", BuildRollers);
     public static readonly Template<Platform> Ferry = new("Ferry", BuildFerry);
     public static readonly Template<Platform> Drop = new("Drop", BuildDrop);
+    public static readonly Template<Platform> Gap = new("Gap", BuildGap);
+    public static readonly Template<Platform> Island = new("Island", BuildIsland);
+    public static readonly Template<Platform> Terrace = new("Terrace", BuildTerrace);
     public static readonly Template<Platform> Finish = new("Finish", BuildFinish);
 
     /// <summary>The random pieces, in the order the generator's list holds them.</summary>
     public static IReadOnlyList<Template<Platform>> RandomPieces { get; } =
-        [Hop, Stairs, Drawbridge, Lift, Escalator, Bouncer, Rollers, Ferry, Drop];
+        [Hop, Stairs, Drawbridge, Lift, Escalator, Bouncer, Rollers, Ferry, Drop, Gap, Island, Terrace];
 
     private static void BuildHop(SceneObject root)
     {
@@ -78,7 +81,8 @@ public static class CoursePieces
         cap.Mesh = CourseMeshes.Cylinder;
         cap.Material = Palette.Button;
         button.Transform.LocalScale = new Vector3(1.1f, 0.2f, 1.1f);
-        CourseKit.Trigger(button, new Vector3(1.3f, 6f, 2.8f), new Vector3(0f, 3.6f, 0f));
+        // The plate's volume reaches high above it (the object is squashed to 0.2 in y), so even a jump over it presses it.
+        CourseKit.Trigger(button, new Vector3(1.3f, 60f, 2.8f), new Vector3(0f, 30.5f, 0f));
         var script = button.AddComponent<BridgeScript>();
         script.bridge = bridge.Transform;
         script.bridgeDownPos = Vector3.Zero;
@@ -118,8 +122,8 @@ public static class CoursePieces
         var from = root.CreateChild("PathStart");
         from.Transform.LocalPosition = new Vector3(3.8f, -0.4f, 0f);
         var to = root.CreateChild("PathEnd");
-        // The ride ends flush with the exit, close enough to tumble straight across.
-        to.Transform.LocalPosition = new Vector3(9.75f, 0.3f, 0f);
+        // The ride ends by sliding under the exit's lip, so whatever rides it is pushed onto the exit.
+        to.Transform.LocalPosition = new Vector3(10.6f, 0.05f, 0f);
 
         var escalator = root.AddComponent<ToiletEscalator>();
         escalator.toiletMoveTime = 4.5f;
@@ -162,11 +166,8 @@ public static class CoursePieces
             var roller = root.CreateChild($"Roller{i}");
             roller.Tag = CourseKit.PlatformTag;
             roller.Transform.LocalPosition = new Vector3(3.3f + i * 1.2f, -0.45f, 0f);
-            var body = roller.AddComponent<RigidBody>();
-            body.Mass = 25f;
-            body.UseGravity = false;
-            body.Constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezePositionZ
-                | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
+            // Kinematic: the spinner turns at exactly the speed it is given and is never pushed off its axle.
+            CourseKit.Kinematic(roller);
             var collider = roller.AddComponent<SphereCollider>();
             collider.Radius = 0.55f;
             collider.Friction = 0.9f;
@@ -182,23 +183,24 @@ public static class CoursePieces
     private static void BuildFerry(SceneObject root)
     {
         CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
-        CourseKit.Slab(root, "Exit", 10.6f, 13.6f, -1f);
+        CourseKit.Slab(root, "Exit", 10.6f, 13.6f, -0.8f);
 
-        var ferry = CourseKit.Block(root, "Ferry", new Vector3(4f, -0.2f, 0f), new Vector3(2.6f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+        // The ferry docks flush against the entry and against the exit, so a character that waits for it can roll on and off.
+        var ferry = CourseKit.Block(root, "Ferry", new Vector3(3.85f, -0.2f, 0f), new Vector3(2.6f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
         var shuttle = ferry.AddComponent<Shuttle>();
-        shuttle.travel = new Vector3(4.6f, -0.8f, 0f);
-        shuttle.duration = 2.6f;
+        shuttle.travel = new Vector3(5.4f, -0.8f, 0f);
+        shuttle.duration = 2.4f;
         var carrier = ferry.CreateChild("Carrier");
         carrier.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         CourseKit.Trigger(carrier, new Vector3(2.3f, 1.2f, 2.4f));
         carrier.AddComponent<ParentToFollow>();
 
         var flag = root.CreateChild("Flag");
-        flag.Transform.LocalPosition = new Vector3(4f, 0.9f, -1.1f);
+        flag.Transform.LocalPosition = new Vector3(3.85f, 0.9f, -1.1f);
         CourseKit.Decoration(flag, "Pole", CourseMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
         CourseKit.Decoration(flag, "Cloth", CourseMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
         flag.AddComponent<VirtualParent>().Parent = ferry.Transform;
-        CourseKit.Points(root, 13.6f, -1f);
+        CourseKit.Points(root, 13.6f, -0.8f);
     }
 
     private static void BuildDrop(SceneObject root)
@@ -214,6 +216,30 @@ public static class CoursePieces
             spin.spinRandomRange = new Vector2(1f, 3f);
         }
         CourseKit.Points(root, 9.5f, -1.5f);
+    }
+
+    private static void BuildGap(SceneObject root)
+    {
+        CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
+        CourseKit.Slab(root, "Far", 6.2f, 10f, 0f, Palette.PathAlt);
+        CourseKit.Decoration(root, "Bush", CourseMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
+        CourseKit.Points(root, 10f, 0f);
+    }
+
+    private static void BuildIsland(SceneObject root)
+    {
+        CourseKit.Slab(root, "Near", 0f, 3f, 0f);
+        CourseKit.Slab(root, "Island", 5f, 6.8f, 0.4f, Palette.PathAlt);
+        CourseKit.Slab(root, "Far", 8.8f, 12f, 0f);
+        CourseKit.Points(root, 12f, 0f);
+    }
+
+    private static void BuildTerrace(SceneObject root)
+    {
+        CourseKit.Slab(root, "Top", 0f, 3.5f, 0f);
+        CourseKit.Slab(root, "Middle", 3.5f, 6.5f, -0.6f, Palette.PathAlt);
+        CourseKit.Slab(root, "Bottom", 6.5f, 10f, -1.2f);
+        CourseKit.Points(root, 10f, -1.2f);
     }
 
     private static void BuildFinish(SceneObject root)
