@@ -28,6 +28,8 @@ public sealed class AutoPlayer : Behaviour
     private GameState _lastState = (GameState)(-1);
     private double _stateSince;
     private int _tapCooldownFrames;
+    private Vector3 _stillSince;
+    private int _stillFrames;
 
     protected override void Update()
     {
@@ -69,11 +71,26 @@ public sealed class AutoPlayer : Behaviour
         if (!canJump) return;
 
         Vector3 position = body.Position;
+        // Wedged or pinned somewhere: a person would tap to get free.
+        if (Vector3.DistanceSquared(position, _stillSince) > 0.04f)
+        {
+            _stillSince = position;
+            _stillFrames = 0;
+        }
+        else if (++_stillFrames > 90 && player.Transform.Up.Y > 0.35f)
+        {
+            _stillFrames = 0;
+            Tap();
+            return;
+        }
+
         Vector3 velocity = body.Velocity;
         Vector3 up = player.Transform.Up;
         Vector3 jumpVelocity = velocity + up * (player.jumpForce * player.jumpModifier);
         if (jumpVelocity.LengthSquared() > 100f) jumpVelocity = Vector3.Normalize(jumpVelocity) * 10f;
 
+        // Jumps along an up axis that points sideways or down only add speed; nobody taps then.
+        if (up.Y < 0.35f) return;
         var jump = PredictLanding(position, jumpVelocity);
         bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point);
         float progress = jump.Point.X - position.X;

@@ -30,8 +30,9 @@ public static class CharacterBuilder
         player.Tag = PlayerTag;
         var body = player.AddComponent<RigidBody>();
         body.Mass = 1f;
-        body.Drag = 0.05f;
-        body.AngularDrag = 0.3f;
+        // Enough air and rolling drag that speed from earlier jumps fades within a second or two.
+        body.Drag = 0.15f;
+        body.AngularDrag = 0.4f;
         body.Constraints = RigidbodyConstraints.FreezePositionZ | RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY;
         // A capsule matches the bean's rounded silhouette and always tips over onto its next side instead of resting flat.
         var collider = player.AddComponent<CapsuleCollider>();

@@ -36,8 +36,8 @@ public static class CoursePieces
     private static void BuildHop(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 4f, 0f);
-        CourseKit.Slab(root, "Far", 6.5f, 10f, 0.8f, Palette.PathAlt);
-        var gem = CourseKit.Decoration(root, "Gem", CourseMeshes.Crystal, Palette.Crystal, new Vector3(5.25f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
+        CourseKit.Slab(root, "Far", 5.8f, 10f, 0.8f, Palette.PathAlt);
+        var gem = CourseKit.Decoration(root, "Gem", CourseMeshes.Crystal, Palette.Crystal, new Vector3(4.9f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
         var spin = gem.AddComponent<AxisSpin>();
         spin.spinY = true;
         spin.spinZ = true;
@@ -48,8 +48,8 @@ public static class CoursePieces
     private static void BuildStairs(SceneObject root)
     {
         CourseKit.Slab(root, "Step0", 0f, 3.5f, 0f);
-        CourseKit.Slab(root, "Step1", 4.8f, 7f, 0.5f, Palette.PathAlt);
-        CourseKit.Slab(root, "Step2", 8.3f, 11.5f, 1f);
+        CourseKit.Slab(root, "Step1", 3.5f, 7.2f, 0.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Step2", 7.2f, 11.5f, 1f);
         CourseKit.Decoration(root, "MillPost", CourseMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
         var rotor = root.CreateChild("Rotor");
         rotor.Transform.LocalPosition = new Vector3(6f, 2.9f, -2.2f);
@@ -142,7 +142,7 @@ public static class CoursePieces
     {
         CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
         CourseKit.Slab(root, "High", 6.8f, 9.8f, 2.5f, Palette.PathAlt);
-        CourseKit.Slab(root, "Exit", 11f, 13.5f, 0f);
+        CourseKit.Slab(root, "Exit", 11.4f, 13.5f, 0f);
 
         CourseKit.Decoration(root, "Stem", CourseMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
         var head = root.CreateChild("Head");
@@ -206,7 +206,7 @@ public static class CoursePieces
     private static void BuildDrop(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
-        CourseKit.Slab(root, "Low", 5.5f, 9.5f, -1.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Low", 5f, 9.5f, -1.5f, Palette.PathAlt);
         for (int i = 0; i < 2; i++)
         {
             var ring = CourseKit.Decoration(root, "Ring", CourseMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
@@ -221,7 +221,7 @@ public static class CoursePieces
     private static void BuildGap(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
-        CourseKit.Slab(root, "Far", 6.2f, 10f, 0f, Palette.PathAlt);
+        CourseKit.Slab(root, "Far", 5.5f, 10f, 0f, Palette.PathAlt);
         CourseKit.Decoration(root, "Bush", CourseMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
         CourseKit.Points(root, 10f, 0f);
     }
@@ -229,8 +229,8 @@ public static class CoursePieces
     private static void BuildIsland(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3f, 0f);
-        CourseKit.Slab(root, "Island", 5f, 6.8f, 0.4f, Palette.PathAlt);
-        CourseKit.Slab(root, "Far", 8.8f, 12f, 0f);
+        CourseKit.Slab(root, "Island", 4.6f, 7.2f, 0.4f, Palette.PathAlt);
+        CourseKit.Slab(root, "Far", 8.6f, 12f, 0f);
         CourseKit.Points(root, 12f, 0f);
     }
 
