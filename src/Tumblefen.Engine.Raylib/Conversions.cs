@@ -34,6 +34,11 @@ internal static class Conversions
     public static Raylib_cs.Camera3D ToCamera(Camera camera)
     {
         var transform = camera.Transform;
+        if (camera.GetComponent<StepSmoothing>() is { } smoothing)
+        {
+            var (position, rotation) = smoothing.PoseAt(camera.Host.Time.PhysicsInterpolation);
+            return ToCamera(position, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
+        }
         return ToCamera(transform.Position, transform.Forward, transform.Up, camera.FieldOfView);
     }
 

@@ -94,7 +94,11 @@ public sealed class AutoPlayer : Behaviour
         var jump = PredictLanding(position, jumpVelocity);
         bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point);
         float progress = jump.Point.X - position.X;
-        if (player.isGrounded)
+        // The character's own grounded flag drops whenever any surface contact ends, even while it rolls on another one,
+        // so look down as well.
+        bool hasBelow = Host.Physics.Raycast(position, -Vector3.UnitY, 0.8f, out var below) && IsLandable(below);
+        bool onGround = player.isGrounded || hasBelow;
+        if (onGround)
         {
             bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f));
             bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
@@ -132,6 +136,17 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Flies the arc from <paramref name="position"/> with <paramref name="velocity"/> and reports where the feet first touch something.</summary>
     private (bool Valid, Vector3 Point) PredictLanding(Vector3 position, Vector3 velocity)
     {
+        var (valid, point, time, collider) = FlyArc(position, velocity);
+        // A moving platform will have moved by the time a long jump comes down: only short hops onto one count.
+        if (valid && time > 0.35f && IsMoving(collider)) valid = false;
+        return (valid, point);
+    }
+
+    private static bool IsMoving(Collider? collider) =>
+        collider is not null && (collider.AttachedRigidBody is { IsKinematic: true } || collider.GetComponent<Content.Behaviours.Shuttle>() is not null);
+
+    private (bool Valid, Vector3 Point, float Time, Collider? Collider) FlyArc(Vector3 position, Vector3 velocity)
+    {
         Vector3 p = position;
         Vector3 v = velocity;
         var feet = new Vector3(0f, -FeetOffset, 0f);
@@ -145,15 +160,15 @@ public sealed class AutoPlayer : Behaviour
             {
                 Vector3 direction = segment / length;
                 // The body's middle or its leading lower corner meeting a wall ends the flight as much as the feet touching ground.
-                if (Host.Physics.Raycast(p, direction, length, out var body) && !IsLandable(body)) return (false, body.Point);
+                if (Host.Physics.Raycast(p, direction, length, out var body) && !IsLandable(body)) return (false, body.Point, t, body.Collider);
                 var corner = new Vector3(MathF.CopySign(0.42f, v.X), -0.4f, 0f);
-                if (Host.Physics.Raycast(p + corner, direction, length, out var edge) && !IsLandable(edge)) return (false, edge.Point);
-                if (Host.Physics.Raycast(p + feet, direction, length, out var hit)) return (IsLandable(hit), hit.Point);
+                if (Host.Physics.Raycast(p + corner, direction, length, out var edge) && !IsLandable(edge)) return (false, edge.Point, t, edge.Collider);
+                if (Host.Physics.Raycast(p + feet, direction, length, out var hit)) return (IsLandable(hit), hit.Point, t, hit.Collider);
             }
             p = next;
-            if (p.Y < GameplayFloor) return (false, p);
+            if (p.Y < GameplayFloor) return (false, p, t, null);
         }
-        return (false, p);
+        return (false, p, ArcDuration, null);
     }
 
     /// <summary>Below this height nothing can be landed on.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Game.Rendering;
 
@@ -20,6 +21,10 @@ public sealed class BackdropFollower : Behaviour
     {
         var camera = Host.Render.MainCamera;
         if (camera is null) return;
-        Transform.Position = _origin with { X = _origin.X + camera.Transform.Position.X * parallax };
+        // Follow where the camera is drawn, not where its last physics step left it, or the scenery would shiver.
+        float cameraX = camera.GetComponent<StepSmoothing>() is { } smoothing
+            ? smoothing.PoseAt(Host.Time.PhysicsInterpolation).Position.X
+            : camera.Transform.Position.X;
+        Transform.Position = _origin with { X = _origin.X + cameraX * parallax };
     }
 }

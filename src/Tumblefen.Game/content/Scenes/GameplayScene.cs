@@ -76,6 +76,8 @@ public static class GameplayScene
         camera.Transform.Position = player.Transform.Position + new Vector3(2.6f, 2.8f, 16.5f);
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.13f, -1f), Vector3.UnitY);
         camera.AddComponent<Camera>().FieldOfView = 52f;
+        // The follower moves the camera in physics steps; smoothing draws it between steps like the bodies it follows.
+        camera.AddComponent<StepSmoothing>();
         var follow = camera.AddComponent<CameraController>();
         follow.target = player.Transform;
         follow.lerpSpeed = 3.5f;
