@@ -53,11 +53,14 @@ internal static class FrameBenchmarks
         TimeSpan cpuBefore = process.TotalProcessorTime;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long total = Stopwatch.GetTimestamp();
+        int allocatingFrames = 0;
         for (int i = 0; i < MeasuredFrames; i++)
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (GC.GetAllocatedBytesForCurrentThread() != a0) allocatingFrames++;
         }
         double wallMs = Stopwatch.GetElapsedTime(total).TotalMilliseconds;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -68,6 +71,6 @@ internal static class FrameBenchmarks
         Directory.Delete(dir, recursive: true);
         return new BenchResult(autoplay ? "autoplay" : "frames", MeasuredFrames, samples[MeasuredFrames / 2], samples[(int)(MeasuredFrames * 0.9)],
             cpuMs / MeasuredFrames, (double)bytes / MeasuredFrames, simulated / wallMs,
-            $"(after {WarmupFrames} warm-up frames; errors logged: {host.Log.ErrorCount})");
+            $"(after {WarmupFrames} warm-up frames; frames that allocated: {allocatingFrames}; errors logged: {host.Log.ErrorCount})");
     }
 }
