@@ -6,6 +6,7 @@ using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Scenes;
 using Tumblefen.Game.Audio;
+using Tumblefen.Game.Content.Scenes;
 using Tumblefen.Game.Content.Sounds;
 using Tumblefen.Game.Game;
 
@@ -61,26 +62,8 @@ internal static class AudioCaptureChild
         });
     }
 
-    // The sound part of the bootloader, authored the same way.
-    private static void BuildSoundScene(Scene scene)
-    {
-        var sound = scene.CreateObject("SoundController");
-        var oneShots = sound.AddComponent<AudioSource>();
-        var theme = sound.AddComponent<AudioSource>();
-        theme.Clip = GameSounds.MainTheme();
-        theme.Loop = true;
-        theme.Volume = 0.45f;
-        var pitched = sound.AddComponent<AudioSource>();
-        var controller = sound.AddComponent<SoundController>();
-        controller.OneShotAudioSourse = oneShots;
-        controller.MainThemeAudioSourse = theme;
-        controller.OneShotAudioSourcePitch = pitched;
-        controller.minPitch = 0.9f;
-        controller.maxPitch = 1.15f;
-        controller.coinSound = GameSounds.CoinPickup();
-        controller.winSound = GameSounds.WinJingle();
-        controller.backgroundSound = theme.Clip;
-    }
+    // The sound part of the bootloader, built by the bootloader's own builder.
+    private static void BuildSoundScene(Scene scene) => BootLoaderScene.AddSoundController(scene);
 
     private static AudioCaptureLevels PlayAndCapture(GameHost host, RaylibAudioDevice device, string phase)
     {

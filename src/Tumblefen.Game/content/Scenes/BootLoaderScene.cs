@@ -17,13 +17,10 @@ public static class BootLoaderScene
 {
     public static SceneDefinition Definition { get; } = new(SceneNames.BootLoader, Build);
 
-    private static void Build(Scene scene)
+    /// <summary>The sound controller with its three sources and the game's clips, as the bootloader holds it.</summary>
+    public static SoundController AddSoundController(Scene scene)
     {
-        scene.CreateObject("DependencyManager").AddComponent<DependencyManager>();
-
-        var handler = scene.CreateObject("SceneHandler").AddComponent<SceneHandler>();
-        handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
-
+        ArgumentNullException.ThrowIfNull(scene);
         var sound = scene.CreateObject("SoundController");
         var oneShots = sound.AddComponent<AudioSource>();
         var theme = sound.AddComponent<AudioSource>();
@@ -40,6 +37,17 @@ public static class BootLoaderScene
         controller.coinSound = GameSounds.CoinPickup();
         controller.winSound = GameSounds.WinJingle();
         controller.backgroundSound = theme.Clip;
+        return controller;
+    }
+
+    private static void Build(Scene scene)
+    {
+        scene.CreateObject("DependencyManager").AddComponent<DependencyManager>();
+
+        var handler = scene.CreateObject("SceneHandler").AddComponent<SceneHandler>();
+        handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
+
+        AddSoundController(scene);
 
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
         scene.CreateObject("LocalCache").AddComponent<LocalCache>();
