@@ -41,6 +41,9 @@ public sealed partial class PhysicsWorld : IDisposable
             SubstepCount = 1,
             NarrowPhaseFilter = new TriggerFilter(this),
         };
+        // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
+        // which the built-in player and every replayed bug rely on.
+        _world.SolveMode = SolveMode.Deterministic;
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _raySolid = IsSolidProxy;

@@ -28,6 +28,7 @@ public sealed class AutoPlayer : Behaviour
     private GameState _lastState = (GameState)(-1);
     private double _stateSince;
     private int _tapCooldownFrames;
+    private int _attempt;
     private Vector3 _stillSince;
     private int _stillFrames;
 
@@ -41,11 +42,14 @@ public sealed class AutoPlayer : Behaviour
         {
             _lastState = state;
             _stateSince = Host.Time.RealTime;
+            if (state == GameState.Intro) _attempt++;
         }
         double inState = Host.Time.RealTime - _stateSince;
         switch (state)
         {
-            case GameState.Intro when inState >= startDelay:
+            // Each attempt starts a little later than the last, so a retry meets the course at another point of the tumble
+            // instead of replaying the same fall.
+            case GameState.Intro when inState >= startDelay + (_attempt * 0.37f) % 1.1f:
             case GameState.GameOver when inState >= continueDelay:
                 Tap();
                 break;
@@ -77,7 +81,7 @@ public sealed class AutoPlayer : Behaviour
             _stillSince = position;
             _stillFrames = 0;
         }
-        else if (++_stillFrames > 90 && player.Transform.Up.Y > 0.35f)
+        else if (++_stillFrames > 90)
         {
             _stillFrames = 0;
             Tap();
@@ -96,7 +100,7 @@ public sealed class AutoPlayer : Behaviour
         float progress = jump.Point.X - position.X;
         // The character's own grounded flag drops whenever any surface contact ends, even while it rolls on another one,
         // so look down as well.
-        bool hasBelow = Host.Physics.Raycast(position, -Vector3.UnitY, 0.8f, out var below) && IsLandable(below);
+        bool hasBelow = Cast(position, -Vector3.UnitY, 0.8f, out var below) && IsLandable(below);
         bool onGround = player.isGrounded || hasBelow;
         if (onGround)
         {
@@ -104,8 +108,19 @@ public sealed class AutoPlayer : Behaviour
             bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
             // A good jump leaves upwards and forwards; flat jumps fly fast and far and are hard to land.
             bool goodAngle = up.X > 0.1f && up.Y > 0.55f;
-            if (jumpIsSafe && goodAngle && progress > 1f && (!groundAhead || progress > 2.5f))
+            // A step or a wall right ahead: hop up onto it.
+            bool wallAhead = Cast(position + new Vector3(0f, -0.25f, 0f), Vector3.UnitX, 1.1f, out var front) && front.Normal.X < -0.5f;
+            if (wallAhead && jumpIsSafe && up.Y > 0.5f && progress > 0.4f)
             {
+                Tap();
+            }
+            else if (jumpIsSafe && goodAngle && progress > 1f && (!groundAhead || progress > 2.5f))
+            {
+                Tap();
+            }
+            else if (!HasGround(position + new Vector3(0.8f, 0.3f, 0f)) && jumpIsSafe && up.Y > 0.45f && progress > -3f)
+            {
+                // The edge is near and the up side points up now: better to go (or hop back and wait) while the angle is good.
                 Tap();
             }
             else if (!groundJustAhead && jumpIsSafe && progress > -3f)
@@ -127,8 +142,23 @@ public sealed class AutoPlayer : Behaviour
     private bool IsSafeLanding(Vector3 point) =>
         HasGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasGround(point + new Vector3(-0.25f, 0.6f, 0f));
 
-    private bool HasGround(Vector3 from) =>
-        Host.Physics.Raycast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit);
+    private bool HasGround(Vector3 from) => Cast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit);
+
+    /// <summary>A ray that passes through the character itself: what it sees must be the course.</summary>
+    private bool Cast(Vector3 origin, Vector3 direction, float distance, out RaycastHit hit)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            if (!Host.Physics.Raycast(origin, direction, distance, out hit)) return false;
+            if (!hit.Collider.CompareTag("Player")) return true;
+            float skip = hit.Distance + 0.05f;
+            origin += direction * skip;
+            distance -= skip;
+            if (distance <= 0f) return false;
+        }
+        hit = default;
+        return false;
+    }
 
     private static bool IsLandable(in RaycastHit hit) =>
         hit.Normal.Y > 0.6f && (hit.Collider.CompareTag("Platform") || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
@@ -160,10 +190,10 @@ public sealed class AutoPlayer : Behaviour
             {
                 Vector3 direction = segment / length;
                 // The body's middle or its leading lower corner meeting a wall ends the flight as much as the feet touching ground.
-                if (Host.Physics.Raycast(p, direction, length, out var body) && !IsLandable(body)) return (false, body.Point, t, body.Collider);
+                if (Cast(p, direction, length, out var body) && !IsLandable(body)) return (false, body.Point, t, body.Collider);
                 var corner = new Vector3(MathF.CopySign(0.42f, v.X), -0.4f, 0f);
-                if (Host.Physics.Raycast(p + corner, direction, length, out var edge) && !IsLandable(edge)) return (false, edge.Point, t, edge.Collider);
-                if (Host.Physics.Raycast(p + feet, direction, length, out var hit)) return (IsLandable(hit), hit.Point, t, hit.Collider);
+                if (Cast(p + corner, direction, length, out var edge) && !IsLandable(edge)) return (false, edge.Point, t, edge.Collider);
+                if (Cast(p + feet, direction, length, out var hit)) return (IsLandable(hit), hit.Point, t, hit.Collider);
             }
             p = next;
             if (p.Y < GameplayFloor) return (false, p, t, null);

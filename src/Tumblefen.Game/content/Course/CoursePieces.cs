@@ -119,16 +119,19 @@ public static class CoursePieces
         CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
         CourseKit.Slab(root, "Exit", 10.8f, 13.5f, 0.5f);
 
+        // Riders come up from below the entry, so a restarting rider never appears inside whatever waits at the edge,
+        // then glide level with the entry and slide under the exit's lip, pushing their passenger onto the exit.
         var from = root.CreateChild("PathStart");
-        from.Transform.LocalPosition = new Vector3(3.8f, -0.4f, 0f);
+        from.Transform.LocalPosition = new Vector3(3.8f, -3f, 0f);
+        var rise = root.CreateChild("PathRise");
+        rise.Transform.LocalPosition = new Vector3(3.9f, -0.4f, 0f);
         var to = root.CreateChild("PathEnd");
-        // The ride ends by sliding under the exit's lip, so whatever rides it is pushed onto the exit.
         to.Transform.LocalPosition = new Vector3(10.6f, 0.05f, 0f);
 
         var escalator = root.AddComponent<ToiletEscalator>();
-        escalator.toiletMoveTime = 4.5f;
-        escalator.escalatorPoints = [from.Transform, to.Transform];
-        for (int i = 0; i < 3; i++)
+        escalator.toiletMoveTime = 6f;
+        escalator.escalatorPoints = [from.Transform, rise.Transform, to.Transform];
+        for (int i = 0; i < 4; i++)
         {
             var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(2f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
             CourseKit.Kinematic(rider);
