@@ -96,7 +96,7 @@ public sealed class AutoPlayer : Behaviour
         // Jumps along an up axis that points sideways or down only add speed; nobody taps then.
         if (up.Y < 0.35f) return;
         var jump = PredictLanding(position, jumpVelocity);
-        bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point);
+        bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point, jump.OnMover);
         float progress = jump.Point.X - position.X;
         // The character's own grounded flag drops whenever any surface contact ends, even while it rolls on another one,
         // so look down as well.
@@ -133,14 +133,19 @@ public sealed class AutoPlayer : Behaviour
         }
 
         var fall = PredictLanding(position, velocity);
-        if (fall.Valid && IsSafeLanding(fall.Point)) return;
+        if (fall.Valid && IsSafeLanding(fall.Point, fall.OnMover)) return;
         if (jumpIsSafe && progress > -0.5f) Tap();
         else if (!fall.Valid && velocity.Y < -2f && up.Y > 0.6f && up.X > -0.2f) Tap();
     }
 
     /// <summary>Ground on both sides of the landing point, so the character does not land on a lip and tip off.</summary>
-    private bool IsSafeLanding(Vector3 point) =>
-        HasGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasGround(point + new Vector3(-0.25f, 0.6f, 0f));
+    /// <remarks>A landing on a moving platform (already limited to short hops) only needs the platform itself around it.</remarks>
+    private bool IsSafeLanding(Vector3 point, bool onMover) => onMover
+        ? HasGround(point + new Vector3(0.5f, 0.6f, 0f)) && HasGround(point + new Vector3(-0.3f, 0.6f, 0f))
+        : HasFirmGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasFirmGround(point + new Vector3(-0.25f, 0.6f, 0f));
+
+    /// <summary>Ground that will still be there in a moment: not a moving platform.</summary>
+    private bool HasFirmGround(Vector3 from) => Cast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit) && !IsMoving(hit.Collider);
 
     private bool HasGround(Vector3 from) => Cast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit);
 
@@ -164,12 +169,13 @@ public sealed class AutoPlayer : Behaviour
         hit.Normal.Y > 0.6f && (hit.Collider.CompareTag("Platform") || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
 
     /// <summary>Flies the arc from <paramref name="position"/> with <paramref name="velocity"/> and reports where the feet first touch something.</summary>
-    private (bool Valid, Vector3 Point) PredictLanding(Vector3 position, Vector3 velocity)
+    private (bool Valid, Vector3 Point, bool OnMover) PredictLanding(Vector3 position, Vector3 velocity)
     {
         var (valid, point, time, collider) = FlyArc(position, velocity);
+        bool onMover = IsMoving(collider);
         // A moving platform will have moved by the time a long jump comes down: only short hops onto one count.
-        if (valid && time > 0.35f && IsMoving(collider)) valid = false;
-        return (valid, point);
+        if (valid && time > 0.6f && onMover) valid = false;
+        return (valid, point, onMover);
     }
 
     private static bool IsMoving(Collider? collider) =>

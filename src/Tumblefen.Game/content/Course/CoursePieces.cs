@@ -193,6 +193,22 @@ public static class CoursePieces
         var shuttle = ferry.AddComponent<Shuttle>();
         shuttle.travel = new Vector3(5.4f, -0.8f, 0f);
         shuttle.duration = 2.4f;
+        // Low rims keep a tumbling rider aboard: getting on and off takes a hop, timed to the ferry.
+        CourseKit.Block(ferry, "RimBack", new Vector3(-1.15f, 0.32f, 0f), new Vector3(0.3f, 0.25f, 2.6f), Palette.PathSide, tagPlatform: true);
+        CourseKit.Block(ferry, "RimFront", new Vector3(1.15f, 0.32f, 0f), new Vector3(0.3f, 0.25f, 2.6f), Palette.PathSide, tagPlatform: true);
+        // Missing the ferry costs time, not the level: a low path under its route ends at a bouncer that throws the
+        // character back up to the exit. The path sits low enough that the ferry passes over a character on it.
+        CourseKit.Slab(root, "LowPath", 2.6f, 9f, -3.2f, Palette.PathSide);
+        var spring = root.CreateChild("Spring");
+        spring.Transform.LocalPosition = new Vector3(9.8f, -3.2f, 0f);
+        spring.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 2.6f);
+        var springCap = CourseKit.Decoration(spring, "Cap", CourseMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(1.8f, 0.8f, 2.6f));
+        var springScript = spring.AddComponent<PlumberHeadScript>();
+        springScript.shape = springCap.Transform;
+        springScript.bounce = 500f;
+        springScript.jump = new Vector3(0.35f, 1f, 0f);
+        // The same at the quay: a curb where the character waits for the ferry instead of rolling into the water.
+        CourseKit.Block(root, "Curb", new Vector3(2.3f, 0.15f, 0f), new Vector3(0.4f, 0.3f, 2.8f), Palette.PathSide, tagPlatform: true);
         var carrier = ferry.CreateChild("Carrier");
         carrier.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         CourseKit.Trigger(carrier, new Vector3(2.3f, 1.2f, 2.4f));
