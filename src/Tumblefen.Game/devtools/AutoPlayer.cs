@@ -104,7 +104,9 @@ public sealed class AutoPlayer : Behaviour
         bool onGround = player.isGrounded || hasBelow;
         if (onGround)
         {
-            bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f));
+            // Look a body length and a half ahead: the tumble brings a good angle round about once a second, so the jump
+            // over a gap is best taken on the last good angle before the edge.
+            bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f)) && HasGround(position + new Vector3(1.6f, 0.3f, 0f));
             bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
             // A good jump leaves upwards and forwards; flat jumps fly fast and far and are hard to land.
             bool goodAngle = up.X > 0.1f && up.Y > 0.55f;
@@ -142,7 +144,7 @@ public sealed class AutoPlayer : Behaviour
     /// <remarks>A landing on a moving platform (already limited to short hops) only needs the platform itself around it.</remarks>
     private bool IsSafeLanding(Vector3 point, bool onMover) => onMover
         ? HasGround(point + new Vector3(0.5f, 0.6f, 0f)) && HasGround(point + new Vector3(-0.3f, 0.6f, 0f))
-        : HasFirmGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasFirmGround(point + new Vector3(-0.25f, 0.6f, 0f));
+        : HasFirmGround(point + new Vector3(0.7f, 0.6f, 0f)) && HasFirmGround(point + new Vector3(-0.5f, 0.6f, 0f));
 
     /// <summary>Ground that will still be there in a moment: not a moving platform.</summary>
     private bool HasFirmGround(Vector3 from) => Cast(from, -Vector3.UnitY, 2.2f, out var hit) && IsLandable(hit) && !IsMoving(hit.Collider);
