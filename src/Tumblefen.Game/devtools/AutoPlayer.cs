@@ -53,7 +53,8 @@ public sealed class AutoPlayer : Behaviour
             case GameState.GameOver when inState >= continueDelay:
                 Tap();
                 break;
-            case GameState.InGame:
+            // Decide thirty times a second, about as often as a quick player's eyes and thumb.
+            case GameState.InGame when Host.Time.FrameCount % 2 == 0:
                 Play();
                 break;
         }
