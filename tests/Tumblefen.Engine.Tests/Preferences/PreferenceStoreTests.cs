@@ -6,6 +6,7 @@ using System.Text.Json;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Preferences;
 using Xunit.Abstractions;
+using Tumblefen.Tests.Shared;
 
 namespace Tumblefen.Engine.Tests.Preferences;
 

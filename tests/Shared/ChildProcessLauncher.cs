@@ -5,7 +5,7 @@ using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
 
-namespace Tumblefen.Engine.Tests.Preferences;
+namespace Tumblefen.Tests.Shared;
 
 /// <summary>
 /// Runs a static method of this test assembly in a separate process, for tests that must kill a process
@@ -15,7 +15,11 @@ namespace Tumblefen.Engine.Tests.Preferences;
 /// </summary>
 internal static class ChildProcessLauncher
 {
-    public static Process Start(MethodInfo method, string workDirectory, params string[] arguments)
+    public static Process Start(MethodInfo method, string workDirectory, params string[] arguments) =>
+        Start(method, workDirectory, environment: null, arguments);
+
+    /// <summary>As <see cref="Start(MethodInfo, string, string[])"/>, with variables set in the child's environment.</summary>
+    public static Process Start(MethodInfo method, string workDirectory, IReadOnlyDictionary<string, string>? environment, params string[] arguments)
     {
         string launcherPath = Path.Combine(workDirectory, "ChildLauncher.dll");
         if (!File.Exists(launcherPath))
@@ -38,6 +42,10 @@ internal static class ChildProcessLauncher
         foreach (string argument in arguments)
         {
             start.ArgumentList.Add(argument);
+        }
+        if (environment is not null)
+        {
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         }
         return Process.Start(start) ?? throw new InvalidOperationException("Could not start " + start.FileName);
     }
