@@ -137,6 +137,8 @@ public sealed class AutoPlayer : Behaviour
 
         var fall = PredictLanding(position, velocity);
         if (fall.Valid && IsSafeLanding(fall.Point, fall.OnMover)) return;
+        // Coming down on something anyway: an air jump must promise a safe landing further along to be worth it.
+        if (fall.Valid && (!jumpIsSafe || jump.Point.X < fall.Point.X)) return;
         if (jumpIsSafe && progress > -0.5f) Tap();
         else if (!fall.Valid && velocity.Y < -2f && up.Y > 0.6f && up.X > -0.2f) Tap();
     }
