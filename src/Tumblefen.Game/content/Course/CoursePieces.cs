@@ -145,7 +145,8 @@ public static class CoursePieces
     {
         CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
         CourseKit.Slab(root, "High", 6.8f, 9.8f, 2.5f, Palette.PathAlt);
-        CourseKit.Slab(root, "Exit", 11.4f, 13.5f, 0f);
+        // The way down from the high slab is a plain drop onto the exit, no gap: the hard part was getting up.
+        CourseKit.Slab(root, "Exit", 9.8f, 13.5f, 0f);
 
         CourseKit.Decoration(root, "Stem", CourseMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
         var head = root.CreateChild("Head");
