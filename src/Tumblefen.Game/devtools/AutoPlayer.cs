@@ -96,9 +96,6 @@ public sealed class AutoPlayer : Behaviour
 
         // Jumps along an up axis that points sideways or down only add speed; nobody taps then.
         if (up.Y < 0.35f) return;
-        var jump = PredictLanding(position, jumpVelocity);
-        bool jumpIsSafe = jump.Valid && IsSafeLanding(jump.Point, jump.OnMover);
-        float progress = jump.Point.X - position.X;
         // The character's own grounded flag drops whenever any surface contact ends, even while it rolls on another one,
         // so look down as well.
         bool hasBelow = Cast(position, -Vector3.UnitY, 0.8f, out var below) && IsLandable(below);
@@ -109,10 +106,14 @@ public sealed class AutoPlayer : Behaviour
             // over a gap is best taken on the last good angle before the edge.
             bool groundAhead = HasGround(position + new Vector3(0.95f, 0.3f, 0f)) && HasGround(position + new Vector3(1.6f, 0.3f, 0f));
             bool groundJustAhead = HasGround(position + new Vector3(0.45f, 0.3f, 0f));
+            bool edgeNear = !HasGround(position + new Vector3(0.8f, 0.3f, 0f));
             // A good jump leaves upwards and forwards; flat jumps fly fast and far and are hard to land.
             bool goodAngle = up.X > 0.1f && up.Y > 0.55f;
             // A step or a wall right ahead: hop up onto it.
             bool wallAhead = Cast(position + new Vector3(0f, -0.25f, 0f), Vector3.UnitX, 1.1f, out var front) && front.Normal.X < -0.5f;
+            // Every reason to jump needs a safe landing; fly the arc only when one of them could apply.
+            if (!(wallAhead && up.Y > 0.5f) && !goodAngle && !(edgeNear && up.Y > 0.45f) && groundJustAhead) return;
+            var (jumpIsSafe, progress, _) = JumpOutcome(position, jumpVelocity);
             if (wallAhead && jumpIsSafe && up.Y > 0.5f && progress > 0.4f)
             {
                 Tap();
@@ -121,7 +122,7 @@ public sealed class AutoPlayer : Behaviour
             {
                 Tap();
             }
-            else if (!HasGround(position + new Vector3(0.8f, 0.3f, 0f)) && jumpIsSafe && up.Y > 0.45f && progress > -3f)
+            else if (edgeNear && jumpIsSafe && up.Y > 0.45f && progress > -3f)
             {
                 // The edge is near and the up side points up now: better to go (or hop back and wait) while the angle is good.
                 Tap();
@@ -137,10 +138,18 @@ public sealed class AutoPlayer : Behaviour
 
         var fall = PredictLanding(position, velocity);
         if (fall.Valid && IsSafeLanding(fall.Point, fall.OnMover)) return;
+        var (safe, ahead, landing) = JumpOutcome(position, jumpVelocity);
         // Coming down on something anyway: an air jump must promise a safe landing further along to be worth it.
-        if (fall.Valid && (!jumpIsSafe || jump.Point.X < fall.Point.X)) return;
-        if (jumpIsSafe && progress > -0.5f) Tap();
+        if (fall.Valid && (!safe || landing.X < fall.Point.X)) return;
+        if (safe && ahead > -0.5f) Tap();
         else if (!fall.Valid && velocity.Y < -2f && up.Y > 0.6f && up.X > -0.2f) Tap();
+    }
+
+    /// <summary>Whether a jump now lands safely, how far along the course it lands, and where.</summary>
+    private (bool Safe, float Progress, Vector3 Point) JumpOutcome(Vector3 position, Vector3 jumpVelocity)
+    {
+        var jump = PredictLanding(position, jumpVelocity);
+        return (jump.Valid && IsSafeLanding(jump.Point, jump.OnMover), jump.Point.X - position.X, jump.Point);
     }
 
     /// <summary>Ground on both sides of the landing point, so the character does not land on a lip and tip off.</summary>
