@@ -2,9 +2,14 @@ using Tumblefen.Engine.Audio;
 
 namespace Tumblefen.Engine.Hosting;
 
-/// <summary>No window, no sound device, no input: the platform of tests, benchmarks and automation.</summary>
+/// <summary>
+/// No window, no input, no drawing: the platform of tests, benchmarks and automation. Its sound goes to a
+/// <see cref="SilentAudioDevice"/> unless another device is given (tests record or capture sound this way).
+/// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
+    public HeadlessPlatform(IAudioDevice? audio = null) => Audio = audio ?? new SilentAudioDevice();
+
     public bool IsWindowed => false;
 
     public bool CloseRequested => false;
@@ -12,7 +17,8 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Headless runs pretend to a 60 Hz display.</summary>
     public int DisplayRefreshRate => 60;
 
-    public IAudioDevice Audio { get; } = new SilentAudioDevice();
+    /// <summary>The sound device; replaceable until the first frame, for a device that needs the host's log to open. The platform disposes the one it holds.</summary>
+    public IAudioDevice Audio { get; set; }
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {

@@ -19,7 +19,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         _host = new GameHost(
             new HostOptions { DataDirectory = _directory, EchoLog = false, FixedFrameDelta = FrameSeconds },
-            new RecordingAudioDevice.Platform(_device));
+            new HeadlessPlatform(_device));
         AudioSource? source = null;
         _host.Scenes.Register(new SceneDefinition("Speaker", scene => source = scene.CreateObject("Speaker").AddComponent<AudioSource>()));
         _host.Boot("Speaker");

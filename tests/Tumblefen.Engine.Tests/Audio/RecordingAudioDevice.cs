@@ -1,9 +1,8 @@
 using Tumblefen.Engine.Audio;
-using Tumblefen.Engine.Hosting;
 
 namespace Tumblefen.Engine.Tests.Audio;
 
-/// <summary>A <see cref="SilentAudioDevice"/> that also records what it was asked to play, and the platform that hands it to a host.</summary>
+/// <summary>A <see cref="SilentAudioDevice"/> that also records what it was asked to play.</summary>
 internal sealed class RecordingAudioDevice : IAudioDevice
 {
     private readonly SilentAudioDevice _inner = new();
@@ -35,29 +34,4 @@ internal sealed class RecordingAudioDevice : IAudioDevice
     public void Dispose() => _inner.Dispose();
 
     public sealed record PlayCall(int Voice, AudioClip Clip, float Volume, float Pitch, bool Loop);
-
-    public sealed class Platform(RecordingAudioDevice audio) : IPlatform
-    {
-        public bool IsWindowed => false;
-
-        public bool CloseRequested => false;
-
-        public int DisplayRefreshRate => 60;
-
-        public IAudioDevice Audio => audio;
-
-        public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
-        {
-        }
-
-        public PointerSample PollPointer() => default;
-
-        public void Render(GameHost host)
-        {
-        }
-
-        public bool SaveScreenshot(string path) => false;
-
-        public void Dispose() => audio.Dispose();
-    }
 }

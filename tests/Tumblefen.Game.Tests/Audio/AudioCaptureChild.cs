@@ -30,10 +30,13 @@ internal static class AudioCaptureChild
     public static void Run(string[] arguments)
     {
         LoadRaylibFromTheTestFolder();
-        var platform = new AudioCapturePlatform();
+        // Headless in every way but sound: the device logs through the host, so it opens right after the host is made.
+        var platform = new HeadlessPlatform();
         using var host = new GameHost(new HostOptions { DataDirectory = arguments[0], EchoLog = false }, platform);
-        platform.OpenAudio(host.Log);
-        if (!platform.Device.IsAudible)
+        platform.Audio.Dispose();
+        var device = RaylibAudioDevice.Create(host.Log);
+        platform.Audio = device;
+        if (!device.IsAudible)
         {
             Console.WriteLine(SkipMarker + "no sound device could be opened, not even miniaudio's Null backend.");
             return;
@@ -44,9 +47,9 @@ internal static class AudioCaptureChild
 
         // Muted first, so that no tail of the heard phase can leak into it.
         AppData.Sound = 0f;
-        Console.WriteLine(PlayAndCapture(host, platform.Device, "muted").ToLine());
+        Console.WriteLine(PlayAndCapture(host, device, "muted").ToLine());
         AppData.Sound = 1f;
-        Console.WriteLine(PlayAndCapture(host, platform.Device, "heard").ToLine());
+        Console.WriteLine(PlayAndCapture(host, device, "heard").ToLine());
     }
 
     // The child's entry assembly is the emitted launcher, which has no dependency manifest, so the runtime does not

@@ -316,7 +316,7 @@ public sealed class SoundControllerTests : IDisposable
         _device = new RecordingAudioDevice();
         var host = new GameHost(
             new HostOptions { DataDirectory = _directory, EchoLog = false, RandomSeed = Seed, FixedFrameDelta = frameSeconds },
-            new RecordingPlatform(_device));
+            new HeadlessPlatform(_device));
         _hosts.Add(host);
         host.Scenes.Register(new SceneDefinition("Boot", scene =>
         {
@@ -379,30 +379,5 @@ public sealed class SoundControllerTests : IDisposable
         public void Update(float realDeltaSeconds) => _inner.Update(realDeltaSeconds);
 
         public void Dispose() => _inner.Dispose();
-    }
-
-    private sealed class RecordingPlatform(RecordingAudioDevice audio) : IPlatform
-    {
-        public bool IsWindowed => false;
-
-        public bool CloseRequested => false;
-
-        public int DisplayRefreshRate => 60;
-
-        public IAudioDevice Audio => audio;
-
-        public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
-        {
-        }
-
-        public PointerSample PollPointer() => default;
-
-        public void Render(GameHost host)
-        {
-        }
-
-        public bool SaveScreenshot(string path) => false;
-
-        public void Dispose() => audio.Dispose();
     }
 }
