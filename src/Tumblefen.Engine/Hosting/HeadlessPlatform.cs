@@ -8,7 +8,9 @@ namespace Tumblefen.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessPlatform : IPlatform
 {
-    public HeadlessPlatform(IAudioDevice? audio = null) => Audio = audio ?? new SilentAudioDevice();
+    private IAudioDevice _audio;
+
+    public HeadlessPlatform(IAudioDevice? audio = null) => _audio = audio ?? new SilentAudioDevice();
 
     public bool IsWindowed => false;
 
@@ -17,8 +19,21 @@ public sealed class HeadlessPlatform : IPlatform
     /// <summary>Headless runs pretend to a 60 Hz display.</summary>
     public int DisplayRefreshRate => 60;
 
-    /// <summary>The sound device; replaceable until the first frame, for a device that needs the host's log to open. The platform disposes the one it holds.</summary>
-    public IAudioDevice Audio { get; set; }
+    /// <summary>
+    /// The sound device, replaceable (as on the desktop platform) for a device that needs the host's log to open.
+    /// A replaced device is disposed, and so is the one held at the end.
+    /// </summary>
+    public IAudioDevice Audio
+    {
+        get => _audio;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _audio)) return;
+            _audio.Dispose();
+            _audio = value;
+        }
+    }
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {

@@ -33,7 +33,6 @@ internal static class AudioCaptureChild
         // Headless in every way but sound: the device logs through the host, so it opens right after the host is made.
         var platform = new HeadlessPlatform();
         using var host = new GameHost(new HostOptions { DataDirectory = arguments[0], EchoLog = false }, platform);
-        platform.Audio.Dispose();
         var device = RaylibAudioDevice.Create(host.Log);
         platform.Audio = device;
         if (!device.IsAudible)
