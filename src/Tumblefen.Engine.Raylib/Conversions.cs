@@ -33,13 +33,8 @@ internal static class Conversions
     /// <summary>The camera of a <see cref="Camera"/> component at its object's world pose.</summary>
     public static Raylib_cs.Camera3D ToCamera(Camera camera)
     {
-        var transform = camera.Transform;
-        if (camera.GetComponent<StepSmoothing>() is { } smoothing)
-        {
-            var (position, rotation) = smoothing.PoseAt(camera.Host.Time.PhysicsInterpolation);
-            return ToCamera(position, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
-        }
-        return ToCamera(transform.Position, transform.Forward, transform.Up, camera.FieldOfView);
+        var (position, rotation) = StepSmoothing.DrawnPose(camera.Transform, camera.Host.Time.PhysicsInterpolation);
+        return ToCamera(position, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
     }
 
     private static byte ToByte(float channel) => channel > 0f ? (byte)MathF.Round(MathF.Min(channel, 1f) * 255f) : (byte)0;

@@ -21,6 +21,15 @@ public sealed class StepSmoothing : Behaviour
         _hasStep = true;
     }
 
+    /// <summary>Where <paramref name="transform"/> is drawn: smoothed when its object has a <see cref="StepSmoothing"/>, else its world pose.</summary>
+    public static (Vector3 Position, Quaternion Rotation) DrawnPose(Transform transform, float alpha)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return transform.SceneObject.GetComponent<StepSmoothing>() is { } smoothing
+            ? smoothing.PoseAt(alpha)
+            : (transform.Position, transform.Rotation);
+    }
+
     /// <summary>The pose to draw at <paramref name="alpha"/> (0..1, the host's <c>Time.PhysicsInterpolation</c>) of the way through the latest step.</summary>
     public (Vector3 Position, Quaternion Rotation) PoseAt(float alpha)
     {

@@ -22,9 +22,7 @@ public sealed class BackdropFollower : Behaviour
         var camera = Host.Render.MainCamera;
         if (camera is null) return;
         // Follow where the camera is drawn, not where its last physics step left it, or the scenery would shiver.
-        float cameraX = camera.GetComponent<StepSmoothing>() is { } smoothing
-            ? smoothing.PoseAt(Host.Time.PhysicsInterpolation).Position.X
-            : camera.Transform.Position.X;
+        float cameraX = StepSmoothing.DrawnPose(camera.Transform, Host.Time.PhysicsInterpolation).Position.X;
         Transform.Position = _origin with { X = _origin.X + cameraX * parallax };
     }
 }
