@@ -15,8 +15,9 @@ namespace Tumblefen.Engine.Hosting;
 
 /// <summary>
 /// Runs the game: owns the clock, scenes, lifecycle, scheduler, tweens, preferences, input and the platform (a window, or
-/// nothing when headless), and drives the frame loop. One host is current at a time; class-level game code reaches it
-/// through <see cref="Current"/>. Everything happens on the thread that calls <see cref="RunFrame"/>.
+/// nothing when headless), and drives the frame loop. Everything happens on the thread that calls <see cref="RunFrame"/>.
+/// Class-level game code reaches its host through <see cref="Current"/>, which is per thread, and keeps its class-level
+/// state in <see cref="HostSlot{T}"/>s that this host owns; so hosts on different threads never share game state.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -27,6 +28,9 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions _options;
     private int _appliedFrameSettings = int.MinValue;
     private bool _disposed;
+
+    [ThreadStatic]
+    private static GameHost? t_current;
 
     public GameHost(HostOptions options, IPlatform? platform = null)
     {
@@ -43,11 +47,17 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
         _context = new MainThreadContext(this);
-        Current = this;
+        t_current = this;
     }
 
-    /// <summary>The host that class-level game code works with: the one created last and not yet disposed.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>
+    /// The host that class-level game code on this thread works with: the one running a frame (or booting) on this thread,
+    /// else the one created last on this thread and not yet disposed.
+    /// </summary>
+    public static GameHost? Current => t_current;
+
+    /// <summary>The values of this host's class-level slots.</summary>
+    internal HostSlots Slots { get; } = new();
 
     public IPlatform Platform { get; }
 
@@ -98,7 +108,9 @@ public sealed class GameHost : IDisposable
     {
         if (IsPlaying) throw new InvalidOperationException("The host has already booted.");
         var previous = SynchronizationContext.Current;
+        var previousHost = t_current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        t_current = this;
         try
         {
             IsPlaying = true;
@@ -109,6 +121,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            t_current = previousHost ?? this;
         }
         _realClock.Start();
     }
@@ -131,8 +144,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (headless: the fixed frame time).</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var previous = SynchronizationContext.Current;
+        var previousHost = t_current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        t_current = this;
         try
         {
             Frame(realDeltaSeconds);
@@ -140,6 +156,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            t_current = previousHost ?? this;
         }
     }
 
@@ -281,7 +298,7 @@ public sealed class GameHost : IDisposable
         Log.Error($"Unhandled {exception.GetType().Name} in {where}: {exception.Message}\n{exception.StackTrace}");
     }
 
-    /// <summary>Saves the preferences and releases the platform. The host stops being current.</summary>
+    /// <summary>Saves the preferences and releases the platform. The host stops being current and forgets its class-level slots.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -289,6 +306,7 @@ public sealed class GameHost : IDisposable
         Preferences.SaveIfDirty();
         Platform.Dispose();
         Physics.Dispose();
-        if (Current == this) Current = null;
+        Slots.Clear();
+        if (t_current == this) t_current = null;
     }
 }

@@ -1,5 +1,6 @@
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Game;
 
 namespace Tumblefen.Game.Audio;
@@ -19,7 +20,10 @@ public sealed class SoundController : Behaviour
 {
     internal const string DuplicateMessage = "More than one SoundController";
 
-    public static SoundController? Instance { get; private set; }
+    private static readonly HostSlot<SoundController> Slot = new("sound controller");
+
+    /// <summary>The registered controller of the current host, while it lives.</summary>
+    public static SoundController? Instance => Slot.Value;
 
     internal AudioSource? OneShotAudioSourse;
 
@@ -66,14 +70,11 @@ public sealed class SoundController : Behaviour
     /// <summary>The last result of <see cref="PitchPower"/>; 0 after <see cref="ResetCounterElements"/>.</summary>
     internal float PitchPowerPerfectSound => _pitchPowerPerfectSound;
 
-    /// <summary>Forgets the registered controller; class-level state would otherwise leak from one test host into the next.</summary>
-    internal static void ResetForTests() => Instance = null;
-
     protected override void OnCreate()
     {
-        if (Instance is null)
+        if (Slot.Get(Host) is null)
         {
-            Instance = this;
+            Slot.Set(Host, this);
             SceneObject.SurviveSceneLoads();
         }
         else

@@ -38,7 +38,7 @@ public sealed partial class SceneHandler
         protected virtual int GetCurrentEnvID => environmentScenes.Count == 0 ? 0 : AppData.CurrentLevelIndex % environmentScenes.Count;
 
         /// <summary>The registered handler, without searching for one.</summary>
-        protected SceneHandler? handler => _instance;
+        protected SceneHandler? handler => Slot.Value;
 
         /// <summary>On the handler's first frame: the environment, the gameplay scene when asked for, and the user interface if it is missing.</summary>
         public virtual void OnGameStarted()

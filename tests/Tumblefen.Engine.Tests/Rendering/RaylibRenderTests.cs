@@ -6,14 +6,16 @@ using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
 using static Raylib_cs.Raylib;
+using Tumblefen.Tests;
 using EngineColor = Tumblefen.Engine.Mathematics.Color;
 
 namespace Tumblefen.Engine.Tests.Rendering;
 
 /// <summary>
 /// Draws one frame in a hidden 900x700 window and reads pixels back. Needs a display (run under xvfb-run); without one
-/// these tests return at once. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
+/// these tests are reported as skipped. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
 /// </summary>
+[Collection(nameof(WindowCollection))]
 public sealed class RaylibRenderTests
 {
     private static readonly EngineColor SkyTop = new(0.2f, 0.4f, 0.8f);
@@ -22,10 +24,9 @@ public sealed class RaylibRenderTests
     private static readonly EngineColor Red = EngineColor.FromHex(0xC02020);
     private static readonly EngineColor Blue = EngineColor.FromHex(0x2040C0);
 
-    [Fact]
+    [DisplayFact]
     public void Render_LetterboxedFrame_ShowsSkyBarsSurfacesFogAndPanels()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -68,10 +69,9 @@ public sealed class RaylibRenderTests
         Assert.True(lit.R > 100 && shaded.R < 40, $"lit side {lit}, shaded side {shaded}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_WithoutCamera_DrawsSkyOnly_AndSavesWhereAsked()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -84,10 +84,9 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "sky halfway", tolerance: 3);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_Particles_DrawAsSoftAlphaBlendedPuffs_DepthTestedAndFogged()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -114,10 +113,9 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(Fog), pixels(449, 507), "puff beyond the fog's end", tolerance: 10);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_SkinnedMesh_DrawsTheLatestBlendOfItsShapes()
     {
-        if (!HasDisplay()) return;
         SkinnedMeshRenderer renderer = null!;
         // Three weights: the first upload, its first change (the copy turns dynamic), and an update of that copy.
         float[] weights = [20f, 80f, 50f];
@@ -141,10 +139,9 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 250f / 700f)), pixels(449, 250), "above it", tolerance: 3);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_PhysicsBody_IsDrawnBetweenItsLastTwoStepPoses()
     {
-        if (!HasDisplay()) return;
         RigidBody body = null!;
 
         // Two frames of 1/60 s run one step of 0.02 s and leave two thirds of a step over: the body is drawn at
@@ -248,8 +245,4 @@ public sealed class RaylibRenderTests
         bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(near, $"{what}: expected {expected}, got {actual}");
     }
-
-    private static bool HasDisplay() =>
-        OperatingSystem.IsLinux()
-        && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
 }

@@ -21,12 +21,9 @@ public sealed class SoundControllerTests : IDisposable
     private AudioSource _pitched = null!;
     private AudioSource _theme = null!;
 
-    public SoundControllerTests() => SoundController.ResetForTests();
-
     public void Dispose()
     {
         foreach (var host in _hosts) host.Dispose();
-        SoundController.ResetForTests();
         Directory.Delete(_directory, recursive: true);
     }
 
@@ -246,7 +243,6 @@ public sealed class SoundControllerTests : IDisposable
         _controller.ToggleAudio();
         _controller.Host.RunFrame();
         _hosts[^1].Dispose();
-        SoundController.ResetForTests();
 
         Boot();
 

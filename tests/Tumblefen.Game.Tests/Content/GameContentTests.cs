@@ -14,13 +14,7 @@ public sealed class GameContentTests : IDisposable
 {
     private readonly TestHost _test = new();
 
-    public GameContentTests() => SoundController.ResetForTests();
-
-    public void Dispose()
-    {
-        SoundController.ResetForTests();
-        _test.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     private TumblefenGame Boot(GameOptions? options = null)
     {

@@ -1,3 +1,4 @@
+using Tumblefen.Tests;
 using Xunit.Abstractions;
 using System.Text.Json;
 
@@ -52,15 +53,10 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains("--headless", error, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [ProgramFact("xvfb-run")]
     public void Windowed_UnderXvfb_ScreenshotIsNotBlank()
     {
-        string? xvfb = ExecutableRunner.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            _output.WriteLine("SKIPPED: no X server can be had here (xvfb-run is not installed); the windowed smoke test did not run.");
-            return;
-        }
+        string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         string shot = Path.Combine(_dir, "s.png");
         var (code, stdout, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
             ["--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(120));
