@@ -15,7 +15,6 @@ public sealed class RaylibPlatform : IPlatform
     public const string NoDisplayMessage =
         "No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless to play without a window.";
 
-    private static readonly RenderSettings DefaultSettings = new();
     private static bool s_windowOpen;
 
     private readonly RaylibPlatformOptions _options;
@@ -25,7 +24,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
-    private GameHost? _lastHost;
+    private RenderFrame? _lastFrame;
     private bool _vSync = true;
     private bool _shaderFailureReported;
     private bool _disposed;
@@ -111,28 +110,26 @@ public sealed class RaylibPlatform : IPlatform
     public PointerSample PollPointer() =>
         _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
 
-    public void Render(GameHost host)
+    public void Render(in RenderFrame frame)
     {
-        ArgumentNullException.ThrowIfNull(host);
         if (_disposed) return;
-        _lastHost = host;
+        _lastFrame = frame;
         BeginDrawing();
-        DrawFrame(host);
+        DrawFrame(frame);
         EndDrawing();
         _scene.EndFrame();
     }
 
     /// <summary>
     /// Draws the last rendered frame again into the back buffer and writes it as a PNG to exactly <paramref name="path"/>
-    /// (folders created). Nothing is presented, paced or polled, so it may be called between frames or after the last one,
-    /// as long as the host that drew it has not been disposed.
+    /// (folders created). Nothing is presented, paced or polled, so it may be called between frames or after the last one.
     /// </summary>
     public unsafe bool SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (_disposed || _lastHost is null) return false;
+        if (_disposed || _lastFrame is not { } frame) return false;
         Rlgl.LoadIdentity();
-        DrawFrame(_lastHost);
+        DrawFrame(frame);
         Rlgl.DrawRenderBatchActive();
 
         var image = LoadImageFromScreen();
@@ -172,7 +169,7 @@ public sealed class RaylibPlatform : IPlatform
         }
     }
 
-    private void DrawFrame(GameHost host)
+    private void DrawFrame(in RenderFrame frame)
     {
         var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
         ClearBackground(Raylib_cs.Color.Black);
@@ -181,14 +178,13 @@ public sealed class RaylibPlatform : IPlatform
         if (_lit is null && !_shaderFailureReported)
         {
             _shaderFailureReported = true;
-            host.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
+            frame.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
         }
 
-        var settings = host.Scenes.ActiveScene?.RenderSettings ?? DefaultSettings;
-        _scene.DrawSky(settings, letterbox);
-        _scene.DrawWorld(host.Render, settings, letterbox);
-        _font ??= TextFont.Load(_options.FontPath, host.Log);
-        _screen.Draw(host.Render, letterbox, _font);
+        _scene.DrawSky(frame.Settings, letterbox);
+        _scene.DrawWorld(frame, letterbox);
+        _font ??= TextFont.Load(_options.FontPath, frame.Log);
+        _screen.Draw(frame.ScreenElements, letterbox, _font);
     }
 
     private static bool HasDisplay()
@@ -208,7 +204,7 @@ public sealed class RaylibPlatform : IPlatform
         _scene.Dispose();
         _lit?.Dispose();
         _font?.Dispose();
-        _lastHost = null;
+        _lastFrame = null;
         CloseWindow();
         s_windowOpen = false;
     }

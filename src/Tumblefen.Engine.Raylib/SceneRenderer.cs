@@ -36,12 +36,15 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV((int)letterbox.X, (int)letterbox.Y, (int)letterbox.Width, (int)letterbox.Height,
             Conversions.ToRaylib(settings.SkyTopColor.WithAlpha(1f)), Conversions.ToRaylib(settings.SkyColor.WithAlpha(1f)));
 
-    public void DrawWorld(RenderWorld world, RenderSettings settings, Letterbox letterbox)
+    public void DrawWorld(in RenderFrame frame, Letterbox letterbox)
     {
+        var world = frame.World;
+        var settings = frame.Settings;
         var camera = world.MainCamera;
         if (camera is null || !camera.IsActiveAndEnabled) return;
-        var view = Conversions.ToCamera(camera);
-        float physicsInterpolation = camera.Host.Time.PhysicsInterpolation;
+        float physicsInterpolation = frame.StepInterpolation;
+        var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
+        var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
 
         BeginMode3D(view);
         // BeginMode3D sizes its projection for the whole window; the canvas is the letterbox.

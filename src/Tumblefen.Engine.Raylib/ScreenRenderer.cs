@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using Tumblefen.Engine.Interface;
-using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Tumblefen.Engine.Raylib;
@@ -16,9 +15,8 @@ internal sealed class ScreenRenderer
     private readonly ConditionalWeakTable<ScreenText, TextLayout> _layouts = new();
     private DrawKey[] _order = new DrawKey[64];
 
-    public void Draw(RenderWorld world, Letterbox letterbox, TextFont font)
+    public void Draw(IReadOnlyList<ScreenElement> elements, Letterbox letterbox, TextFont font)
     {
-        var elements = world.ScreenElements;
         int count = elements.Count;
         if (count == 0) return;
         if (_order.Length < count) _order = new DrawKey[Math.Max(count, _order.Length * 2)];

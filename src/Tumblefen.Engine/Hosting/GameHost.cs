@@ -29,6 +29,9 @@ public sealed class GameHost : IDisposable
     private int _appliedFrameSettings = int.MinValue;
     private bool _disposed;
 
+    // The look drawn while no scene is active.
+    private static readonly RenderSettings DefaultRenderSettings = new();
+
     [ThreadStatic]
     private static GameHost? t_current;
 
@@ -242,7 +245,7 @@ public sealed class GameHost : IDisposable
 
         // Sound and drawing.
         Audio.Update(realDelta);
-        Platform.Render(this);
+        Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
     }
 
     private void PhysicsStep()

@@ -1,4 +1,5 @@
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
 
@@ -41,7 +42,7 @@ public sealed class HeadlessPlatform : IPlatform
 
     public PointerSample PollPointer() => default;
 
-    public void Render(GameHost host)
+    public void Render(in RenderFrame frame)
     {
     }
 

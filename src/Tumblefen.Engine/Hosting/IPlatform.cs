@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
 
@@ -27,7 +28,7 @@ public interface IPlatform : IDisposable
     PointerSample PollPointer();
 
     /// <summary>Draws the frame and presents it, waiting for the frame pacing.</summary>
-    void Render(GameHost host);
+    void Render(in RenderFrame frame);
 
     /// <summary>Saves the last drawn frame as a PNG; false when nothing can be captured.</summary>
     bool SaveScreenshot(string path);
