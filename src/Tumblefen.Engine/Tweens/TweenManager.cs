@@ -74,7 +74,7 @@ public sealed partial class TweenManager
         tween.IsUpdating = true;
         try
         {
-            tween.GoTo(tween.Position + delta, forward: true);
+            tween.GoTo(ReachedPosition(tween, delta), forward: true);
             if (tween.IsKilled) return;
             if (tween.CompleteRequested)
             {
@@ -94,6 +94,17 @@ public sealed partial class TweenManager
         {
             tween.IsUpdating = false;
         }
+    }
+
+    // Float deltas add up to a hair under a whole duration: 150 physics steps of 0.02 s make 2.9999999 s. A tween that
+    // close to its end has reached it, so a tween of whole steps completes on the step it should, not one step later.
+    // The tolerance is far above that rounding (about 2e-8 of the span) and far below any real frame.
+    private static double ReachedPosition(Tween tween, float delta)
+    {
+        double position = tween.Position + delta;
+        double end = tween.TotalSpan;
+        if (double.IsPositiveInfinity(end) || position >= end) return position;
+        return end - position <= 1e-6 + end * 1e-6 ? end : position;
     }
 
     private void Finish(Tween tween, bool kill)
