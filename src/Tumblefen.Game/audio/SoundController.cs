@@ -156,11 +156,11 @@ public sealed class SoundController : Behaviour
 
     /// <summary>
     /// A step of the pitch ladder 1.5, 2.0 … 8.5; past its top the ladder repeats, each round adding 8.5 per full round.
-    /// Defined for <paramref name="value"/> ≥ 0. Remembers the result.
+    /// A negative count is taken as 0, the ladder's foot. Remembers the result.
     /// </summary>
     public float PitchPower(int value)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        value = Math.Max(value, 0);
         int last = _pitches.Length - 1;
         float result;
         if (value <= last)
@@ -206,8 +206,9 @@ public sealed class SoundController : Behaviour
         canSound = AppData.Sound != 0f;
     }
 
-    // The persisted switch is read on every play, so a change made elsewhere mutes at once.
-    private bool IsUnmuted() => canSound && AppData.Sound > 0f;
+    // The persisted switch is read on every play, so a change made elsewhere mutes at once. Only a value at or below 0
+    // mutes: a stored value that is not a number counts as on here, as it does for the switch and the icon.
+    private bool IsUnmuted() => canSound && !(AppData.Sound <= 0f);
 
     private AudioClip? DrawClip(AudioClip?[] sounds) => sounds[Host.Random.Range(0, sounds.Length)];
 

@@ -30,6 +30,7 @@ public sealed class PlumberHeadScript : Behaviour
                 .Append(shape.TweenScaleY(1f, scaleDuration));
         }
         // An ordinary force lasts one physics step, so the push grows with the step and shrinks with the body's mass.
-        if (other.CompareTag(PlayerTag) && other.AttachedRigidBody is { } body) body.AddForce(bounce * jump);
+        // Only a "Player" object that has the rigid body itself: a tagged collider on a child of an untagged body is not pushed.
+        if (other.CompareTag(PlayerTag) && other.SceneObject.GetComponent<RigidBody>() is { } body) body.AddForce(bounce * jump);
     }
 }
