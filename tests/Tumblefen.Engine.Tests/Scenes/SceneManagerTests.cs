@@ -85,6 +85,22 @@ public sealed class SceneManagerTests
         Assert.Equal(1, host.Scenes.SceneCount);
     }
 
+    [Fact]
+    public void UnloadSceneAsync_OfAStillLoadingScene_UnloadsItRightAfterItsLoadCompletes()
+    {
+        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), SceneWithProbe("Extra"));
+        var load = host.Scenes.LoadSceneAsync("Extra")!;
+        load.Completed += _ => _calls.Add("load completed");
+
+        var unload = host.Scenes.UnloadSceneAsync(load.Scene);
+        Assert.NotNull(unload);
+        unload.Completed += _ => _calls.Add($"unload completed: listed {host.Scenes.GetSceneByName("Extra") is not null}");
+        host.RunFrames(2);
+
+        Assert.Equal(["Extra.OnCreate", "Extra.OnEnable", "load completed", "Extra.OnDisable", "Extra.OnDestroy", "unload completed: listed False"], _calls);
+        Assert.Equal(1, host.Scenes.SceneCount);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
