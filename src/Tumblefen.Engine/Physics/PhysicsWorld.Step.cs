@@ -85,8 +85,9 @@ public sealed partial class PhysicsWorld
         foreach (var body in _bodies)
         {
             var j = body.Body;
-            if (IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
-                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity)) continue;
+            bool finite = IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
+                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity);
+            if (finite) continue;
             names.Add(body.Transform.SceneObject.Name);
             j.Position = body.CurrentPosition.ToJitter();
             j.Orientation = Quaternion.Normalize(body.CurrentRotation).ToJitter();
