@@ -45,9 +45,8 @@ internal static class GameRunner
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay });
         using var interrupt = new InterruptGuard();
         host.Boot(TumblefenGame.FirstSceneName);
-        host.RunFrame(host.Options.FixedFrameDelta);
-        double coldStartSeconds = started.Elapsed.TotalSeconds;
-        host.Run(settings.Frames is { } n ? n - 1 : null, () => interrupt.Requested);
+        double coldStartSeconds = 0;
+        host.Run(settings.Frames, () => interrupt.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
 
         if (settings.ScreenshotPath is { } shot && platform is not null)
         {

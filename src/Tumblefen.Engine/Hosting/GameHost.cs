@@ -172,29 +172,33 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < count; i++) RunFrame(_options.FixedFrameDelta);
     }
 
-    private long _lastFrameTicks;
-
     /// <summary>
-    /// Runs frames until the window is closed or <paramref name="maxFrames"/> have run. With a window each frame lasts as long as
-    /// it really took (at most 0.1 s of game time); headless, every frame takes the fixed frame time.
+    /// Runs frames until the window is closed, <paramref name="stop"/> says so, or <paramref name="maxFrames"/> have run.
+    /// With a window each frame lasts as long as it really took (at most 0.1 s of game time); headless, every frame takes
+    /// the fixed frame time. The first frame always takes the fixed frame time: the time before it is start-up, not play.
+    /// <paramref name="firstFrameDone"/> runs once, right after the first frame (start-up timing hangs on it).
     /// </summary>
-    public void Run(long? maxFrames = null, Func<bool>? stop = null)
+    public void Run(long? maxFrames = null, Func<bool>? stop = null, Action? firstFrameDone = null)
     {
-        _lastFrameTicks = _realClock.ElapsedTicks;
         long frames = 0;
+        long lastFrameTicks = _realClock.ElapsedTicks;
         while (!Platform.CloseRequested && (maxFrames is null || frames < maxFrames) && (stop is null || !stop()))
         {
             float dt = _options.FixedFrameDelta;
-            if (Platform.IsWindowed)
+            if (Platform.IsWindowed && frames > 0)
             {
                 long now = _realClock.ElapsedTicks;
-                dt = (float)((now - _lastFrameTicks) / (double)Stopwatch.Frequency);
-                _lastFrameTicks = now;
-                if (frames == 0 || dt <= 0f) dt = _options.FixedFrameDelta;
-                dt = MathF.Min(dt, 0.1f);
+                float measured = (float)((now - lastFrameTicks) / (double)Stopwatch.Frequency);
+                lastFrameTicks = now;
+                if (measured > 0f) dt = MathF.Min(measured, 0.1f);
+            }
+            else
+            {
+                lastFrameTicks = _realClock.ElapsedTicks;
             }
             RunFrame(dt);
             frames++;
+            if (frames == 1) firstFrameDone?.Invoke();
         }
     }
 

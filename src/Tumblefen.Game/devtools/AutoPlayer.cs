@@ -169,7 +169,7 @@ public sealed class AutoPlayer : Behaviour
         for (int i = 0; i < 3; i++)
         {
             if (!Host.Physics.Raycast(origin, direction, distance, out hit)) return false;
-            if (!hit.Collider.CompareTag("Player")) return true;
+            if (!hit.Collider.CompareTag(Tags.Player)) return true;
             float skip = hit.Distance + 0.05f;
             origin += direction * skip;
             distance -= skip;
@@ -180,7 +180,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private static bool IsLandable(in RaycastHit hit) =>
-        hit.Normal.Y > 0.6f && (hit.Collider.CompareTag("Platform") || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
+        hit.Normal.Y > 0.6f && (hit.Collider.CompareTag(Tags.Platform) || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
 
     /// <summary>Flies the arc from <paramref name="position"/> with <paramref name="velocity"/> and reports where the feet first touch something.</summary>
     private (bool Valid, Vector3 Point, bool OnMover) PredictLanding(Vector3 position, Vector3 velocity)
@@ -193,7 +193,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private static bool IsMoving(Collider? collider) =>
-        collider is not null && (collider.AttachedRigidBody is { IsKinematic: true } || collider.GetComponent<Content.Behaviours.Shuttle>() is not null);
+        collider is not null && (collider.AttachedRigidBody is { IsKinematic: true } || collider.GetComponent<Shuttle>() is not null);
 
     private (bool Valid, Vector3 Point, float Time, Collider? Collider) FlyArc(Vector3 position, Vector3 velocity)
     {

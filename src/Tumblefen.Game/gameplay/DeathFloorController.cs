@@ -7,8 +7,6 @@ namespace Tumblefen.Game.Gameplay;
 /// <summary>The death floor: every physics step it moves under the character in x and z at its own height; a "Player" entering it loses the level, in any state.</summary>
 public sealed class DeathFloorController : Behaviour
 {
-    private const string PlayerTag = "Player";
-
     public Transform? playerTransform;
 
     protected override void PhysicsStep()
@@ -20,6 +18,6 @@ public sealed class DeathFloorController : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(PlayerTag)) DependencyManager.GetGameManagerInstance?.LoseGame();
+        if (other.CompareTag(Tags.Player)) DependencyManager.GetGameManagerInstance?.LoseGame();
     }
 }

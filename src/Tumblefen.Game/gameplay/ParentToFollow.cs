@@ -6,16 +6,14 @@ namespace Tumblefen.Game.Gameplay;
 /// <summary>Carries the character along: while a "Player" collider is inside the trigger it is a child of this object, keeping its world pose.</summary>
 public sealed class ParentToFollow : Behaviour
 {
-    private const string PlayerTag = "Player";
-
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.CompareTag(PlayerTag)) other.Transform.SetParent(Transform, keepWorldPose: true);
+        if (other.CompareTag(Tags.Player)) other.Transform.SetParent(Transform, keepWorldPose: true);
     }
 
     // Leaving any volume detaches, even from another one still holding the character; that one takes it back next step.
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(PlayerTag)) other.Transform.SetParent(null, keepWorldPose: true);
+        if (other.CompareTag(Tags.Player)) other.Transform.SetParent(null, keepWorldPose: true);
     }
 }

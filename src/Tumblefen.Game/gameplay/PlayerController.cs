@@ -72,9 +72,6 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     /// <summary>Character position read in the latest frame.</summary>
     public Vector3 newPos;
 
-    private const string PlatformTag = "Platform";
-    private const string FinishTag = "Finish";
-
     private readonly Stack<SquashAnimation> _idleSquashes = new();
 
     /// <summary>Credits one coin through the game manager to the wallet.</summary>
@@ -114,17 +111,17 @@ public sealed class PlayerController : ServiceDependencyBehaviour
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.CompareTag(PlatformTag)) ResetJumpCount();
+        if (other.CompareTag(Tags.Platform)) ResetJumpCount();
     }
 
     protected override void OnContactEnd(Collider other)
     {
-        if (other.CompareTag(PlatformTag)) isGrounded = false;
+        if (other.CompareTag(Tags.Platform)) isGrounded = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(FinishTag)) dGameManager?.WinGame();
+        if (other.CompareTag(Tags.Finish)) dGameManager?.WinGame();
     }
 
     private void Jump()

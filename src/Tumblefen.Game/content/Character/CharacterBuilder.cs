@@ -3,6 +3,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Content;
 using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Content.Sounds;
 using Tumblefen.Game.Gameplay;
@@ -15,7 +16,6 @@ namespace Tumblefen.Game.Content.Character;
 /// </summary>
 public static class CharacterBuilder
 {
-    public const string PlayerTag = "Player";
 
     public static readonly Material BodyMaterial = new("Body", Color.FromHex(0x7BD389)) { Shininess = 0.55f };
     private static readonly Material White = new("EyeWhite", Color.FromHex(0xFFFFFF)) { Shininess = 0.7f };
@@ -27,7 +27,7 @@ public static class CharacterBuilder
     public static PlayerController Build(SceneObject player, BackWallController backWall)
     {
         ArgumentNullException.ThrowIfNull(player);
-        player.Tag = PlayerTag;
+        player.Tag = Tags.Player;
         var body = player.AddComponent<RigidBody>();
         body.Mass = 1f;
         // Enough air and rolling drag that speed from earlier jumps fades within a second or two.
@@ -51,15 +51,15 @@ public static class CharacterBuilder
         float front = CharacterMeshes.BodySize.Z / 2f;
         for (int side = -1; side <= 1; side += 2)
         {
-            var eye = CourseKit.Decoration(visual, "Eye", CourseMeshes.Sphere, White, new Vector3(side * 0.2f, 0.2f, front - 0.02f), new Vector3(0.26f, 0.3f, 0.14f));
-            CourseKit.Decoration(eye, "Pupil", CourseMeshes.Sphere, Pupil, new Vector3(0.08f, -0.05f, 0.38f), new Vector3(0.5f, 0.55f, 0.4f));
-            CourseKit.Decoration(visual, "Cheek", CourseMeshes.Sphere, Cheek, new Vector3(side * 0.3f, -0.03f, front - 0.04f), new Vector3(0.16f, 0.09f, 0.06f));
+            var eye = CourseKit.Decoration(visual, "Eye", ContentMeshes.Sphere, White, new Vector3(side * 0.2f, 0.2f, front - 0.02f), new Vector3(0.26f, 0.3f, 0.14f));
+            CourseKit.Decoration(eye, "Pupil", ContentMeshes.Sphere, Pupil, new Vector3(0.08f, -0.05f, 0.38f), new Vector3(0.5f, 0.55f, 0.4f));
+            CourseKit.Decoration(visual, "Cheek", ContentMeshes.Sphere, Cheek, new Vector3(side * 0.3f, -0.03f, front - 0.04f), new Vector3(0.16f, 0.09f, 0.06f));
         }
-        CourseKit.Decoration(visual, "Tuft", CourseMeshes.Cone, Tuft, new Vector3(0.05f, CharacterMeshes.BodySize.Y / 2f + 0.12f, 0f), new Vector3(0.22f, 0.32f, 0.22f), Rotations.FromEuler(0f, 0f, -14f));
+        CourseKit.Decoration(visual, "Tuft", ContentMeshes.Cone, Tuft, new Vector3(0.05f, CharacterMeshes.BodySize.Y / 2f + 0.12f, 0f), new Vector3(0.22f, 0.32f, 0.22f), Rotations.FromEuler(0f, 0f, -14f));
 
         var arrow = player.CreateChild("Arrow");
-        CourseKit.Decoration(arrow, "Shaft", CourseMeshes.Cylinder, Arrow, new Vector3(0f, 0.95f, 0f), new Vector3(0.09f, 0.35f, 0.09f));
-        CourseKit.Decoration(arrow, "Head", CourseMeshes.Cone, Arrow, new Vector3(0f, 1.25f, 0f), new Vector3(0.28f, 0.3f, 0.28f));
+        CourseKit.Decoration(arrow, "Shaft", ContentMeshes.Cylinder, Arrow, new Vector3(0f, 0.95f, 0f), new Vector3(0.09f, 0.35f, 0.09f));
+        CourseKit.Decoration(arrow, "Head", ContentMeshes.Cone, Arrow, new Vector3(0f, 1.25f, 0f), new Vector3(0.28f, 0.3f, 0.28f));
 
         var puffObject = player.CreateChild("Puff");
         puffObject.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);

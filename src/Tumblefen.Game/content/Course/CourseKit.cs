@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Content;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Course;
@@ -13,7 +14,6 @@ namespace Tumblefen.Game.Content.Course;
 /// </summary>
 public static class CourseKit
 {
-    public const string PlatformTag = "Platform";
 
     /// <summary>Depth of the walkable lane, in world units.</summary>
     public const float LaneDepth = 3f;
@@ -34,9 +34,9 @@ public static class CourseKit
     {
         var block = parent.CreateChild(name);
         block.Transform.LocalPosition = localCenter;
-        if (tagPlatform) block.Tag = PlatformTag;
+        if (tagPlatform) block.Tag = Tags.Platform;
         var renderer = block.AddComponent<MeshRenderer>();
-        renderer.Mesh = CourseMeshes.RoundedBox(size);
+        renderer.Mesh = ContentMeshes.RoundedBox(size);
         renderer.Material = material;
         var collider = block.AddComponent<BoxCollider>();
         collider.Size = size;

@@ -3,7 +3,8 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
-using Tumblefen.Game.Rendering;
+using Tumblefen.Game.Content;
+using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Scenes;
 
@@ -86,7 +87,7 @@ public static class EnvironmentScenes
 
         var backdrop = scene.CreateObject("Scenery");
         backdrop.AddComponent<BackdropFollower>();
-        AddPiece(backdrop, "Ground", SharedMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
+        AddPiece(backdrop, "Ground", ContentMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
 
         // A deterministic scatter: the same environment always looks the same.
         uint state = StableSeed(scene.Name);
@@ -112,28 +113,28 @@ public static class EnvironmentScenes
         switch (kind)
         {
             case SceneryKind.Hills:
-                AddPiece(parent, "Hill", SharedMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
+                AddPiece(parent, "Hill", ContentMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
                 if (index % 2 == 0)
                 {
                     var trunk = foot + new Vector3(3f, 7f * size, 4f);
-                    AddPiece(parent, "Trunk", SharedMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
-                    AddPiece(parent, "Crown", SharedMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Trunk", ContentMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
+                    AddPiece(parent, "Crown", ContentMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
                 }
                 break;
             case SceneryKind.Mesas:
-                AddPiece(parent, "Mesa", SharedMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
+                AddPiece(parent, "Mesa", ContentMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
                 if (index % 3 == 1)
                 {
                     var cactus = foot + new Vector3(5f, 16f * size, 6f);
-                    AddPiece(parent, "Cactus", SharedMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Cactus", ContentMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
                 }
                 break;
             default:
-                AddPiece(parent, "Mound", SharedMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
-                AddPiece(parent, "Pine", SharedMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
+                AddPiece(parent, "Mound", ContentMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
+                AddPiece(parent, "Pine", ContentMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
                 if (index % 3 == 0)
                 {
-                    AddPiece(parent, "Crystal", SharedMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Crystal", ContentMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
                 }
                 break;
         }

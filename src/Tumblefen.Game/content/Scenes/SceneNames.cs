@@ -1,9 +1,11 @@
+using Tumblefen.Game.Scenes;
+
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>The game's scene names. No name may contain another: some lookups match by containment.</summary>
 public static class SceneNames
 {
-    public const string BootLoader = "_BootLoader";
+    public const string BootLoader = SceneHandler.BootLoaderSceneName;
     public const string Gameplay = "Gameplay";
     public const string Interface = "GameUI";
     public const string Meadow = "Meadow";

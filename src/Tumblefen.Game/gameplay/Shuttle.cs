@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Tweens;
 
-namespace Tumblefen.Game.Content.Behaviours;
+namespace Tumblefen.Game.Gameplay;
 
 /// <summary>Moves its object back and forth between its start position and start + <see cref="travel"/>, forever, in physics steps.</summary>
 public sealed class Shuttle : Behaviour

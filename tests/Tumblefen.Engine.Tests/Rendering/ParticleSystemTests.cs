@@ -1,9 +1,10 @@
 using System.Numerics;
+using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Timing;
 
-namespace Tumblefen.Game.Tests.Gameplay;
+namespace Tumblefen.Engine.Tests.Rendering;
 
 public sealed class ParticleSystemTests
 {
@@ -27,12 +28,12 @@ public sealed class ParticleSystemTests
             Assert.InRange(angle, 0f, 20.01f);
         }
 
-        emitter.Scene.Seconds(0.5f);
+        emitter.Seconds(0.5f);
         var halfway = particles.Particles[0];
         Assert.Equal(0.5f, halfway.Size, 3);
         Assert.Equal(0.5f, halfway.Color.A, 3);
 
-        emitter.Scene.Seconds(0.52f);
+        emitter.Seconds(0.52f);
         Assert.Equal(0, particles.ParticleCount);
         Assert.False(particles.IsPlaying);
     }
@@ -42,13 +43,13 @@ public sealed class ParticleSystemTests
     {
         using var emitter = new Emitter();
         emitter.Particles.Capacity = 20;
-        emitter.Scene.Host.Random.InitState(5);
+        emitter.Host.Random.InitState(5);
 
         emitter.Particles.Play();
         emitter.Particles.Play();
 
         Assert.Equal(20, emitter.Particles.ParticleCount);
-        Assert.Equal(new GameRandom(5).Value, emitter.Scene.Host.Random.Value);
+        Assert.Equal(new GameRandom(5).Value, emitter.Host.Random.Value);
     }
 
     /// <summary>A system at (2, 3, 4) tipped 45° about x: 12 particles per burst, one second of life, size 1 to 0, white to clear.</summary>
@@ -56,7 +57,7 @@ public sealed class ParticleSystemTests
     {
         public Emitter()
         {
-            Scene = new GameplayFixture(scene =>
+            Host = TestHosts.Boot(scene =>
             {
                 var obj = scene.CreateObject("Particles");
                 obj.Transform.Position = new Vector3(2f, 3f, 4f);
@@ -70,13 +71,19 @@ public sealed class ParticleSystemTests
                 Particles.EndSize = 0f;
                 Particles.StartColor = Color.White;
                 Particles.EndColor = Color.Clear;
-            }, withGameManager: false);
+            });
         }
 
-        public GameplayFixture Scene { get; }
+        public GameHost Host { get; }
 
         public ParticleSystem Particles { get; private set; } = null!;
 
-        public void Dispose() => Scene.Dispose();
+        /// <summary>Runs frames of one physics step each for <paramref name="seconds"/> of game time, rounded to whole steps.</summary>
+        public void Seconds(float seconds)
+        {
+            for (int i = 0; i < (int)MathF.Round(seconds / Time.FixedDeltaTime); i++) Host.RunFrame(Time.FixedDeltaTime);
+        }
+
+        public void Dispose() => Host.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Rendering;
 
-namespace Tumblefen.Game.Rendering;
+namespace Tumblefen.Game.Gameplay;
 
 /// <summary>
 /// Keeps far-away scenery around the main camera along x, moving at a fraction of the camera's speed so it reads as

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tumblefen.Engine.Rendering;
 
-namespace Tumblefen.Game.Tests.Gameplay;
+namespace Tumblefen.Engine.Tests.Rendering;
 
 public sealed class SkinnedMeshRendererTests
 {
@@ -9,7 +9,7 @@ public sealed class SkinnedMeshRendererTests
     public void CurrentMesh_AppliesWeightedDeltasToOneReusedCopy_OnlyAfterAWeightChanged()
     {
         SkinnedMeshRenderer skin = null!;
-        using var level = new GameplayFixture(scene => skin = scene.CreateObject("Skin").AddComponent<SkinnedMeshRenderer>(), withGameManager: false);
+        using var host = TestHosts.Boot(scene => skin = scene.CreateObject("Skin").AddComponent<SkinnedMeshRenderer>());
         var mesh = MeshFactory.Box(Vector3.One);
         skin.Mesh = mesh;
         var squash = Fill(mesh.VertexCount, new Vector3(0f, -0.2f, 0f));
@@ -18,7 +18,7 @@ public sealed class SkinnedMeshRendererTests
         skin.AddBlendShape("Bulge", bulge, Fill(mesh.VertexCount, new Vector3(3f, 0f, 0f)));
 
         Assert.Same(mesh, skin.CurrentMesh);
-        Assert.Contains(skin, level.Host.Render.SkinnedRenderers);
+        Assert.Contains(skin, host.Render.SkinnedRenderers);
 
         skin.SetBlendShapeWeight(0, 50f);
         skin.SetBlendShapeWeight(1, 100f);
