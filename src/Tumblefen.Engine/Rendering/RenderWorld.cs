@@ -14,6 +14,7 @@ public sealed class RenderWorld
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
     private readonly List<ScreenElement> _screenElements = new();
+    private readonly List<WorldText> _worldTexts = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -27,6 +28,9 @@ public sealed class RenderWorld
 
     /// <summary>Screen elements in the order they were enabled; the backend sorts by <see cref="ScreenElement.SortOrder"/>.</summary>
     public IReadOnlyList<ScreenElement> ScreenElements => _screenElements;
+
+    /// <summary>Texts in the 3D world, in the order they were enabled.</summary>
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>The camera the game is seen through: the enabled camera tagged "MainCamera" enabled first, else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -64,4 +68,8 @@ public sealed class RenderWorld
     internal void Add(ScreenElement e) => _screenElements.Add(e);
 
     internal void Remove(ScreenElement e) => _screenElements.Remove(e);
+
+    internal void Add(WorldText t) => _worldTexts.Add(t);
+
+    internal void Remove(WorldText t) => _worldTexts.Remove(t);
 }
