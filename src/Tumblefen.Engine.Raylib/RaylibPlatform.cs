@@ -107,6 +107,8 @@ public sealed class RaylibPlatform : IPlatform
         _vSync = vSync;
     }
 
+    public (int Width, int Height) FramebufferSize => _disposed ? (0, 0) : (GetRenderWidth(), GetRenderHeight());
+
     public PointerSample PollPointer() =>
         _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
 
@@ -118,6 +120,7 @@ public sealed class RaylibPlatform : IPlatform
         DrawFrame(frame);
         EndDrawing();
         _scene.EndFrame();
+        _screen.EndFrame();
     }
 
     /// <summary>
@@ -181,10 +184,10 @@ public sealed class RaylibPlatform : IPlatform
             frame.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
         }
 
-        _scene.DrawSky(frame.Settings, letterbox);
-        _scene.DrawWorld(frame, letterbox);
         _font ??= TextFont.Load(_options.FontPath, frame.Log);
-        _screen.Draw(frame.ScreenElements, letterbox, _font);
+        _scene.DrawSky(frame.Settings, letterbox);
+        _scene.DrawWorld(frame, letterbox, _font);
+        _screen.Draw(frame.Canvases, letterbox, _font);
     }
 
     private static bool HasDisplay()
@@ -202,6 +205,7 @@ public sealed class RaylibPlatform : IPlatform
         _disposed = true;
         _audio.Dispose();
         _scene.Dispose();
+        _screen.Dispose();
         _lit?.Dispose();
         _font?.Dispose();
         _lastFrame = null;

@@ -19,6 +19,7 @@ internal sealed class SceneRenderer : IDisposable
 {
     private readonly DeviceMeshes _meshes = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly WorldOverlayRenderer _overlays = new();
     private readonly LitShader? _lit;
     private RaylibMaterial _material;
     private TranslucentDraw[] _translucentDraws = new TranslucentDraw[16];
@@ -36,7 +37,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawRectangleGradientV((int)letterbox.X, (int)letterbox.Y, (int)letterbox.Width, (int)letterbox.Height,
             Conversions.ToRaylib(settings.SkyTopColor.WithAlpha(1f)), Conversions.ToRaylib(settings.SkyColor.WithAlpha(1f)));
 
-    public void DrawWorld(in RenderFrame frame, Letterbox letterbox)
+    public void DrawWorld(in RenderFrame frame, Letterbox letterbox, TextFont font)
     {
         var world = frame.World;
         var settings = frame.Settings;
@@ -45,6 +46,8 @@ internal sealed class SceneRenderer : IDisposable
         float physicsInterpolation = frame.StepInterpolation;
         var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
         var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
+        // Texts are rasterised into textures of their own, which cannot happen inside the 3D view.
+        _overlays.Prepare(world.WorldTexts, font);
 
         BeginMode3D(view);
         // BeginMode3D sizes its projection for the whole window; the canvas is the letterbox.
@@ -71,13 +74,18 @@ internal sealed class SceneRenderer : IDisposable
         }
         DrawTranslucent();
         _particles.Draw(world.ParticleSystems, view, settings);
+        _overlays.Draw(world.WorldTexts, world.Sprites, view, physicsInterpolation);
 
         EndMode3D();
         Rlgl.Viewport(0, 0, letterbox.FramebufferWidth, letterbox.FramebufferHeight);
     }
 
     /// <summary>Counts the frame for the mesh cache; call once per drawn frame.</summary>
-    public void EndFrame() => _meshes.EndFrame();
+    public void EndFrame()
+    {
+        _meshes.EndFrame();
+        _overlays.EndFrame();
+    }
 
     /// <summary>
     /// The pose a renderer is drawn at: its transform's world matrix, or for something physics moves, the pose
@@ -167,6 +175,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _meshes.Dispose();
         _particles.Dispose();
+        _overlays.Dispose();
         // The material would unload a shader it holds; ours is unloaded once by its owner.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);

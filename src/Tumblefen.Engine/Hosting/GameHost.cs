@@ -3,6 +3,7 @@ using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Preferences;
 using Tumblefen.Engine.Rendering;
@@ -26,6 +27,7 @@ public sealed class GameHost : IDisposable
     private readonly MainThreadContext _context;
     private readonly Stopwatch _realClock = new();
     private readonly HostOptions _options;
+    private readonly InterfaceInput _interfaceInput;
     private int _appliedFrameSettings = int.MinValue;
     private bool _disposed;
 
@@ -50,6 +52,7 @@ public sealed class GameHost : IDisposable
         Directory.CreateDirectory(options.DataDirectory);
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
         _context = new MainThreadContext(this);
+        _interfaceInput = new InterfaceInput(this);
         t_current = this;
     }
 
@@ -79,6 +82,9 @@ public sealed class GameHost : IDisposable
     public PreferenceStore Preferences { get; }
 
     public PointerInput Pointer { get; } = new();
+
+    /// <summary>The window's size and where the canvas and the 3D view sit in it, as of the start of this frame.</summary>
+    public ScreenState Screen { get; } = new();
 
     public RenderWorld Render { get; } = new();
 
@@ -216,9 +222,13 @@ public sealed class GameHost : IDisposable
             Platform.ApplyFrameSettings(FrameSettings.TargetFrameRate, FrameSettings.VSyncCount);
         }
 
-        // Input: the primary pointer for this frame.
+        // Input: the window's size and the primary pointer for this frame; the interface takes the presses that land on it
+        // (and clicks its buttons) before any game code sees the pointer.
+        var framebuffer = Platform.FramebufferSize;
+        Screen.Update(framebuffer.Width, framebuffer.Height);
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
+        _interfaceInput.Route(Pointer, Render);
 
         // First-frame steps, repeated for components created meanwhile.
         Lifecycle.RunStarts();

@@ -1,4 +1,5 @@
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
@@ -35,6 +36,8 @@ public sealed class HeadlessPlatform : IPlatform
             _audio = value;
         }
     }
+
+    public (int Width, int Height) FramebufferSize => ((int)CanvasSpace.ReferenceWidth, (int)CanvasSpace.ReferenceHeight);
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {

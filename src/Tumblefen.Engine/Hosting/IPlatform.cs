@@ -21,6 +21,9 @@ public interface IPlatform : IDisposable
 
     IAudioDevice Audio { get; }
 
+    /// <summary>The drawing area's size in pixels; headless, the reference canvas's.</summary>
+    (int Width, int Height) FramebufferSize { get; }
+
     /// <summary>Applies the target frame rate (0: as fast as possible) and the vertical-sync count.</summary>
     void ApplyFrameSettings(int targetFrameRate, int vSyncCount);
 

@@ -50,10 +50,14 @@ public sealed class RaylibRenderTests
             sphere.Material = new Material("Ball", EngineColor.White) { Shininess = 0f };
             sphere.Transform.Position = new Vector3(0f, -1.5f, 6f);
 
-            var panel = scene.CreateObject("Panel").AddComponent<ScreenPanel>();
-            panel.Position = new Vector2(0f, 1720f);
-            panel.Size = new Vector2(1080f, 200f);
-            panel.Color = new EngineColor(0f, 1f, 0f);
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var strip = canvas.CreateChild("Strip").AddComponent<RectTransform>();
+            strip.AnchorMin = new Vector2(0f, 1f);
+            strip.AnchorMax = Vector2.One;
+            strip.Pivot = new Vector2(0.5f, 1f);
+            strip.SizeDelta = new Vector2(0f, 200f);
+            strip.SceneObject.AddComponent<Image>().Color = new EngineColor(0f, 1f, 0f);
         });
 
         AssertColor((0, 0, 0), pixels(100, 350), "left bar");

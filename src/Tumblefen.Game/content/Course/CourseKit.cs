@@ -14,7 +14,6 @@ namespace Tumblefen.Game.Content.Course;
 /// </summary>
 public static class CourseKit
 {
-
     /// <summary>Depth of the walkable lane, in world units.</summary>
     public const float LaneDepth = 3f;
 
@@ -67,9 +66,13 @@ public static class CourseKit
         return trigger;
     }
 
-    /// <summary>Adds the piece's <see cref="Platform"/> with its start point at the local origin and its end point at (<paramref name="endX"/>, <paramref name="endY"/>).</summary>
+    /// <summary>
+    /// Adds the piece's <see cref="Platform"/> with its start point at the local origin and its end point at (<paramref name="endX"/>,
+    /// <paramref name="endY"/>), and lays its coins: the last step of every piece's builder.
+    /// </summary>
     public static Platform Points(SceneObject root, float endX, float endY)
     {
+        CoinLayout.Place(root);
         var start = root.CreateChild("StartPoint");
         var end = root.CreateChild("EndPoint");
         end.Transform.LocalPosition = new Vector3(endX, endY, 0f);
