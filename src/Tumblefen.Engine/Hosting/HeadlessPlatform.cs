@@ -37,7 +37,8 @@ public sealed class HeadlessPlatform : IPlatform
         }
     }
 
-    public (int Width, int Height) FramebufferSize => ((int)CanvasSpace.ReferenceWidth, (int)CanvasSpace.ReferenceHeight);
+    /// <summary>The reference canvas's size unless set: tests set another to play a window of that size.</summary>
+    public (int Width, int Height) FramebufferSize { get; set; } = ((int)CanvasSpace.ReferenceWidth, (int)CanvasSpace.ReferenceHeight);
 
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
 using Tumblefen.Game.Content.Interface;
 using Tumblefen.Game.Game;
@@ -21,6 +22,23 @@ public static class InterfaceScene
     /// <summary>Where the start prompt sits, in canvas pixels from the bottom edge.</summary>
     private const float PromptLift = 420f;
 
+    /// <summary>The "+1" that rises from a collected coin: a small coin picture and a gold number, turned to the camera.</summary>
+    public static Template CoinPopUp { get; } = new("CoinPlus", root =>
+    {
+        var picture = root.CreateChild("Coin");
+        picture.Transform.LocalPosition = new Vector3(0.32f, 0f, 0f);
+        var sprite = picture.AddComponent<SpriteRenderer>();
+        sprite.Sprite = InterfaceSprites.Coin;
+        sprite.Size = 0.55f;
+        var text = root.CreateChild("Text");
+        text.Transform.LocalPosition = new Vector3(-0.35f, 0f, 0f);
+        var label = text.AddComponent<WorldText>();
+        label.Size = 0.6f;
+        label.Color = UiKit.Gold;
+        label.OutlineColor = UiKit.Ink;
+        label.Billboard = true;
+    });
+
     private static void Build(Scene scene)
     {
         scene.CreateObject("Wallet").AddComponent<ShopManager>();
@@ -33,6 +51,8 @@ public static class InterfaceScene
         BuildTopBar(hud, ui);
         BuildGameOver(hud, ui);
         BuildLoading(scene, ui);
+        ui.coinPlusTemplate = CoinPopUp;
+        ui.coinPlusDurationRange = new Vector2(0.7f, 0.95f);
         scene.CreateObject("UiManager").AddComponent(ui);
     }
 
