@@ -10,7 +10,7 @@ namespace Tumblefen.Game.Tests.Scenes;
 
 /// <summary>
 /// The game's scene layout in miniature: a bootloader with the registry and the scene handler, a gameplay scene, a
-/// user-interface scene, three environments and two spare scenes. Loading events are recorded into <see cref="Events"/>.
+/// user-interface scene (a wallet, and whatever the test adds), three environments and two spare scenes. Loading events are recorded into <see cref="Events"/>.
 /// </summary>
 internal sealed class GameScenes : IDisposable
 {
@@ -18,7 +18,7 @@ internal sealed class GameScenes : IDisposable
 
     private readonly TestHost _host = new(sceneHandlerHooks: true);
 
-    public GameScenes(Func<SceneHandler.BaseSceneHandlerDefinition>? definition = null)
+    public GameScenes(Func<SceneHandler.BaseSceneHandlerDefinition>? definition = null, Action<Scene>? ui = null)
     {
         var makeDefinition = definition ?? (() => new SceneHandler.BaseSceneHandlerDefinition("Gameplay", "UI", Environments));
         _host.Scene(SceneHandler.BootLoaderSceneName, scene =>
@@ -35,7 +35,11 @@ internal sealed class GameScenes : IDisposable
             scene.CreateObject("GameManager").AddComponent<GameManager>();
             scene.CreateObject("LevelManager").AddComponent<ProceduralLevelManager>();
         });
-        _host.Scene("UI", scene => scene.CreateObject("Wallet").AddComponent<ShopManager>());
+        _host.Scene("UI", scene =>
+        {
+            scene.CreateObject("Wallet").AddComponent<ShopManager>();
+            ui?.Invoke(scene);
+        });
         foreach (string name in Environments) _host.Scene(name, scene => scene.CreateObject("Ground"));
         _host.Scene("Extra", scene => scene.CreateObject("Thing"));
         _host.Scene("Other", scene => scene.CreateObject("Thing"));
