@@ -78,8 +78,8 @@ internal sealed class WorldOverlayRenderer : IDisposable
             }
             else
             {
-                // Read from the -z side: seen by a camera looking along +z, the object's -x is the screen's right.
-                right = -Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13));
+                // Read from the +z side, left to right along the object's +x.
+                right = Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13));
                 up = Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23));
             }
             Quad(card.Texture.Texture, world.Translation, right * (width / 2f), up * (height / 2f), EngineColor.White, flipV: true);

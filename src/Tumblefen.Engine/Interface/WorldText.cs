@@ -5,8 +5,8 @@ namespace Tumblefen.Engine.Interface;
 
 /// <summary>
 /// A rich-text label in the 3D world (a number on a block, a pop-up over the course): drawn centred on its object's
-/// position, facing along the object's -z axis (towards a camera that looks along +z), or facing the camera when
-/// <see cref="Billboard"/> is set. The markers <c>&lt;r&gt;</c> and <c>&lt;/r&gt;</c> that mark replaceable content are never drawn.
+/// position in the object's xy plane, reading left to right along its +x axis with its +y up, for a camera on its +z side
+/// (the game's camera looks along -z), or facing the camera when <see cref="Billboard"/> is set. The markers <c>&lt;r&gt;</c> and <c>&lt;/r&gt;</c> that mark replaceable content are never drawn.
 /// </summary>
 public sealed class WorldText : Behaviour, ITextLabel
 {
