@@ -7,6 +7,7 @@ using Tumblefen.Engine.Tweens;
 using Tumblefen.Game.Audio;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
+using Tumblefen.Game.Shop;
 
 namespace Tumblefen.Game.Gameplay;
 
@@ -40,7 +41,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     public float arrowVisibilityAngle;
 
     /// <summary>The skin manager, for the editor's sake; this class never uses it.</summary>
-    public Behaviour? playerSkinManager;
+    public PlayerSkinManager? playerSkinManager;
 
     /// <summary>The current skin's mesh; its blend shape 0 is the squash.</summary>
     public SkinnedMeshRenderer? skinnedMeshRenderer;

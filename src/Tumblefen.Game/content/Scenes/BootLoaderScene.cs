@@ -6,6 +6,8 @@ using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
+using Tumblefen.Game.Shop;
+using Tumblefen.Game.Content.Character;
 
 namespace Tumblefen.Game.Content.Scenes;
 
@@ -52,5 +54,6 @@ public static class BootLoaderScene
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
         scene.CreateObject("LocalCache").AddComponent<LocalCache>();
         scene.CreateObject("UserInput").AddComponent<UserInput>();
+        scene.CreateObject("SkinController").AddComponent<SkinController>().Skins.AddRange(SkinCatalogue.Skins);
     }
 }

@@ -11,7 +11,10 @@ public static class SceneNames
     public const string Meadow = "Meadow";
     public const string Sunset = "Sunset";
     public const string Frost = "Frost";
+    public const string Volcano = "Volcano";
+    public const string Lagoon = "Lagoon";
+    public const string Night = "Night";
 
     /// <summary>The environment scenes in the order the scene definition lists them.</summary>
-    public static readonly string[] Environments = [Meadow, Sunset, Frost];
+    public static readonly string[] Environments = [Meadow, Sunset, Frost, Volcano, Lagoon, Night];
 }
