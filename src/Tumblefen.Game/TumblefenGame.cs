@@ -2,6 +2,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Content.Scenes;
+using Tumblefen.Game.Content.Settings;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Scenes;
@@ -34,6 +35,7 @@ public sealed class TumblefenGame
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(InterfaceScene.Definition);
         foreach (var environment in EnvironmentScenes.Definitions()) host.Scenes.Register(environment);
+        ResourceFolders.Add(host, SettingsProvider.ResourcesFolder, SettingsAssets.Load);
         host.AddStartupHook(StartupTiming.BeforeFirstSceneLoad, SceneHandler.BeforeLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, SceneHandler.AfterLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, game.AddRunTools);
