@@ -22,6 +22,16 @@ public static class MaterialProperties
     /// <summary>Float: <see cref="Material.Unlit"/>, unlit when 0.5 or more.</summary>
     public const string Unlit = "_Unlit";
 
+    /// <summary>The property written under <paramref name="internalName"/>; fails for a name our shader does not know.</summary>
+    public static MaterialProperty Describe(string internalName)
+    {
+        foreach (var property in All)
+        {
+            if (property.InternalName == internalName) return property;
+        }
+        throw new ArgumentException($"Our shader has no property '{internalName}'.", nameof(internalName));
+    }
+
     /// <summary>Every property, in the order an editor lists them.</summary>
     public static IReadOnlyList<MaterialProperty> All { get; } =
     [
