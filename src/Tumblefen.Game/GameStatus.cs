@@ -15,6 +15,12 @@ public sealed record GameStatus
 
     public int CoinsCollected { get; init; }
 
+    /// <summary>Coins credited over the run (positive credits, bonuses included).</summary>
+    public int CoinsEarned { get; init; }
+
+    /// <summary>Finish bonuses that added coins over the run.</summary>
+    public int BonusesPaid { get; init; }
+
     public int Skin { get; init; }
 
     public string? Environment { get; init; }

@@ -2,6 +2,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Content.Scenes;
+using Tumblefen.Game.Content.Settings;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Scenes;
@@ -34,6 +35,7 @@ public sealed class TumblefenGame
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(InterfaceScene.Definition);
         foreach (var environment in EnvironmentScenes.Definitions()) host.Scenes.Register(environment);
+        ResourceFolders.Add(host, SettingsProvider.ResourcesFolder, SettingsAssets.Load);
         host.AddStartupHook(StartupTiming.BeforeFirstSceneLoad, SceneHandler.BeforeLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, SceneHandler.AfterLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, game.AddRunTools);
@@ -66,7 +68,9 @@ public sealed class TumblefenGame
             Outcome = manager?.CurrentGameOutcome.ToString(),
             LevelIndex = AppData.CurrentLevelIndex,
             Coins = AppData.CurrentMoney,
-            CoinsCollected = wallet?.coinsCollected ?? 0,
+            CoinsCollected = wallet?.GetCoinsCollected ?? 0,
+            CoinsEarned = wallet?.CoinsEarned ?? 0,
+            BonusesPaid = wallet?.BonusesPaid ?? 0,
             Skin = AppData.SelectedCharacterSkinID,
             Sound = AppData.Sound != 0f,
             Environment = environment,

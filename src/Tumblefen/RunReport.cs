@@ -30,6 +30,8 @@ internal static class RunReport
         json.WriteNumber("levelIndex", status.LevelIndex);
         json.WriteNumber("coins", status.Coins);
         json.WriteNumber("coinsCollected", status.CoinsCollected);
+        json.WriteNumber("coinsEarned", status.CoinsEarned);
+        json.WriteNumber("bonusesPaid", status.BonusesPaid);
         json.WriteNumber("skin", status.Skin);
         WriteStringOrNull(json, "environment", status.Environment);
         json.WriteBoolean("sound", status.Sound);

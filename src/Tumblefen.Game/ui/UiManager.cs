@@ -179,7 +179,7 @@ public sealed class UiManager : ServiceDependencyBehaviour
         nextLevelButton?.SetActive(false);
         retryLevelButton?.SetActive(false);
         DelayButtons(3f);
-        OnFinishCountCoins(0, dShopManager?.coinsCollected ?? 0);
+        OnFinishCountCoins(0, dShopManager?.GetCoinsCollected ?? 0);
     }
 
     private void DelayButtons(float duration)

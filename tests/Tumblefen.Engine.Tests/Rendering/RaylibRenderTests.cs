@@ -144,6 +144,42 @@ public sealed class RaylibRenderTests
     }
 
     [DisplayFact]
+    public void Render_MaterialSlots_DrawEachSubMeshWithItsMaterialAndItsBlockOverrides()
+    {
+        var green = EngineColor.FromHex(0x20C040);
+        var yellow = EngineColor.FromHex(0xE0C020);
+
+        var pixels = Render(scene =>
+        {
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyBottom;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var cube = MeshFactory.Box(Vector3.One);
+            var pair = scene.CreateObject("Pair").AddComponent<MeshRenderer>();
+            pair.Mesh = MeshFactory.Combine("Pair",
+                new MeshPart(cube, Matrix4x4.CreateTranslation(0.5f, 0f, 0f), 0),
+                new MeshPart(cube, Matrix4x4.CreateTranslation(-0.5f, 0f, 0f), 1));
+            pair.SetMaterials(new Material("Red", Red) { Unlit = true }, new Material("Blue", Blue) { Unlit = true });
+            pair.Transform.Position = new Vector3(0f, 0.8f, 5f);
+            var block = new MaterialPropertyBlock();
+            block.SetColor(MaterialProperties.BaseColor, green);
+            pair.SetPropertyBlock(block, 1);
+
+            var texture = new PixelTexture("Yellow", 1, 1);
+            texture.SetPixel(0, 0, yellow);
+            var mapped = AddBox(scene, Vector3.One, new Vector3(0f, -0.8f, 5f), new Material("White", EngineColor.White) { Unlit = true });
+            block.Clear();
+            block.SetTexture(MaterialProperties.BaseMap, texture);
+            mapped.SetPropertyBlock(block, 0);
+        });
+
+        // At depth 4.5 a unit is 149 px; +x is on the left of the canvas centre (449.5, 350).
+        AssertColor(Bytes(Red), pixels(374, 231), "slot 0 with its material");
+        AssertColor(Bytes(green), pixels(524, 231), "slot 1 with the block's colour over its material's");
+        AssertColor(Bytes(yellow), pixels(449, 469), "the block's texture over a white material", tolerance: 2);
+    }
+
+    [DisplayFact]
     public void Render_PhysicsBody_IsDrawnBetweenItsLastTwoStepPoses()
     {
         RigidBody body = null!;

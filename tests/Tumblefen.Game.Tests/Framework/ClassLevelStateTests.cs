@@ -8,10 +8,10 @@ namespace Tumblefen.Game.Tests.Framework;
 /// <summary>The game's singletons belong to the host that created them: a later host, or one on another thread, never sees them.</summary>
 public sealed class ClassLevelStateTests
 {
-    private sealed record Singletons(DependencyManager? Registry, SceneHandler? Handler, SoundController? Sound, GameManager? Manager);
+    private sealed record Singletons(DependencyManager? Registry, SceneHandler? Handler, SoundController? Sound, GameManager? Manager, SettingsProvider? Settings);
 
     private static Singletons Read() =>
-        new(DependencyManager.instance, SceneHandler.GetInstance, SoundController.Instance, DependencyManager.GetGameManagerInstance);
+        new(DependencyManager.instance, SceneHandler.GetInstance, SoundController.Instance, DependencyManager.GetGameManagerInstance, SettingsProvider.Provider);
 
     private static Singletons BootGame(TestHost test)
     {
@@ -32,16 +32,18 @@ public sealed class ClassLevelStateTests
             Assert.NotNull(first.Handler);
             Assert.NotNull(first.Sound);
             Assert.NotNull(first.Manager);
+            Assert.NotNull(first.Settings);
         }
 
         using var next = new TestHost();
-        Assert.Equal(new Singletons(null, null, null, null), Read());
+        Assert.Equal(new Singletons(null, null, null, null, null), Read());
 
         var second = BootGame(next);
         Assert.NotSame(first.Registry, second.Registry);
         Assert.NotSame(first.Handler, second.Handler);
         Assert.NotSame(first.Sound, second.Sound);
         Assert.NotSame(first.Manager, second.Manager);
+        Assert.NotSame(first.Settings, second.Settings);
         Assert.Same(next.Host, second.Registry!.Host);
         Assert.Equal(0, next.Log.ErrorCount);
     }
@@ -68,6 +70,7 @@ public sealed class ClassLevelStateTests
         Assert.NotSame(a.Result.Registry, b.Result.Registry);
         Assert.NotSame(a.Result.Handler, b.Result.Handler);
         Assert.NotSame(a.Result.Sound, b.Result.Sound);
+        Assert.NotSame(a.Result.Settings, b.Result.Settings);
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal(120, root.GetProperty("frames").GetInt64());
-        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "skin", "environment", "sound", "wins", "losses", "errors", "warnings" })
+        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "coinsEarned", "bonusesPaid", "skin", "environment", "sound", "wins", "losses", "errors", "warnings" })
         {
             Assert.True(root.TryGetProperty(field, out _), $"report lacks '{field}'");
         }

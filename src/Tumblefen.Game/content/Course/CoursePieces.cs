@@ -278,6 +278,7 @@ public static class CoursePieces
         CourseKit.Decoration(root, "ArchRight", ContentMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, 1.6f), new Vector3(0.3f, 4f, 0.3f));
         CourseKit.Decoration(root, "ArchTop", ContentMeshes.RoundedBox(new Vector3(0.5f, 0.5f, 3.7f)), Palette.Flag, new Vector3(5f, 4.1f, 0f));
         CourseKit.Block(root, "Stop", new Vector3(10.2f, 1.5f, 0f), new Vector3(0.4f, 3f, 3f), Palette.PathSide, tagPlatform: false);
+        FinishWallKit.Place(root);
         CourseKit.Points(root, 10f, 0f);
     }
 }

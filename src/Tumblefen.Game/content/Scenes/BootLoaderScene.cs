@@ -13,7 +13,7 @@ namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>
 /// The persistent scene: the registry first (every service registers through it), the scene handler with the game's
-/// scene definition, sound, the frame-rate set-up and the run-wide services.
+/// scene definition, sound, the settings provider, the frame-rate set-up and the run-wide services.
 /// </summary>
 public static class BootLoaderScene
 {
@@ -50,6 +50,7 @@ public static class BootLoaderScene
         handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
 
         AddSoundController(scene);
+        scene.CreateObject("SettingsProvider").AddComponent<SettingsProvider>();
 
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
         scene.CreateObject("LocalCache").AddComponent<LocalCache>();
