@@ -72,6 +72,8 @@ public sealed class TumblefenGame
             CoinsEarned = wallet?.CoinsEarned ?? 0,
             BonusesPaid = wallet?.BonusesPaid ?? 0,
             Skin = AppData.SelectedCharacterSkinID,
+            SkinsBought = _results?.SkinsBought ?? 0,
+            EnvironmentsVisited = _results is null ? [] : [.. SceneNames.Environments.Where(_results.EnvironmentsVisited.Contains)],
             Sound = AppData.Sound != 0f,
             Environment = environment,
             Wins = _results?.Wins ?? 0,

@@ -33,6 +33,10 @@ internal static class RunReport
         json.WriteNumber("coinsEarned", status.CoinsEarned);
         json.WriteNumber("bonusesPaid", status.BonusesPaid);
         json.WriteNumber("skin", status.Skin);
+        json.WriteNumber("skinsBought", status.SkinsBought);
+        json.WriteStartArray("environmentsVisited");
+        foreach (string name in status.EnvironmentsVisited) json.WriteStringValue(name);
+        json.WriteEndArray();
         WriteStringOrNull(json, "environment", status.Environment);
         json.WriteBoolean("sound", status.Sound);
         json.WriteBoolean("audible", host.Audio.IsAudible);

@@ -278,6 +278,9 @@ public sealed class GameHost : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="work"/> in the next frame's scheduling phase, after its first-frame steps (failures are logged).</summary>
+    internal void PostNextFrame(Action work) => _context.PostNextFrame(work, Time.FrameCount);
+
     /// <summary>Destroys an object (with its subtree) or a component at the end of this frame.</summary>
     public void Destroy(EngineObject target)
     {
