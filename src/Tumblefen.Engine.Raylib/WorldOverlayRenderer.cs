@@ -45,8 +45,11 @@ internal sealed class WorldOverlayRenderer : IDisposable
                 _cards.Add(text, card);
             }
             card.LastDrawnFrame = _frame;
-            if (card.IsCurrent(shown, text.Color, text.OutlineColor, font)) continue;
-            card.Rebuild(shown, text.Color, text.OutlineColor, font, _layout);
+            // Transparency is applied when drawing, so a fading text is rasterised once, not every frame of its fade.
+            var color = text.Color.WithAlpha(1f);
+            var outline = text.OutlineColor.A > 0f ? text.OutlineColor.WithAlpha(1f) : EngineColor.Clear;
+            if (card.IsCurrent(shown, color, outline, font)) continue;
+            card.Rebuild(shown, color, outline, font, _layout);
         }
     }
 
@@ -82,7 +85,8 @@ internal sealed class WorldOverlayRenderer : IDisposable
                 right = Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13));
                 up = Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23));
             }
-            Quad(card.Texture.Texture, world.Translation, right * (width / 2f), up * (height / 2f), EngineColor.White, flipV: true);
+            if (text.Color.A <= 0f) continue;
+            Quad(card.Texture.Texture, world.Translation, right * (width / 2f), up * (height / 2f), EngineColor.White.WithAlpha(text.Color.A), flipV: true);
         }
         for (int i = 0; i < sprites.Count; i++)
         {

@@ -143,6 +143,8 @@ public static class InterfaceScene
         var next = UiKit.BigButton(win, "NextLevel", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Primary, UiKit.PrimaryEdge, "NEXT LEVEL", InterfaceSprites.Next);
         next.OnClick += ui.RequestProgressToNextLevel;
+        // Hidden until the finish panel shows them, after their delay.
+        next.SceneObject.SetActive(false);
         ui.gameWinPanel = win;
         ui.nextLevelButton = next.SceneObject;
 
@@ -151,6 +153,7 @@ public static class InterfaceScene
         var retry = UiKit.BigButton(lose, "Retry", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Secondary, UiKit.SecondaryEdge, "TRY AGAIN", InterfaceSprites.Retry);
         retry.OnClick += ui.RequestGameRestart;
+        retry.SceneObject.SetActive(false);
         ui.gameLosePanel = lose;
         ui.retryLevelButton = retry.SceneObject;
 
