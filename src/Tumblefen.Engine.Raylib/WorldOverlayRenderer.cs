@@ -27,7 +27,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
 
     private readonly Dictionary<WorldText, TextCard> _cards = new();
     private readonly List<WorldText> _stale = new();
-    private readonly DeviceSprites _sprites = new();
+    private readonly DeviceTextures _textures = new();
     private readonly TextLayout _layout = new();
     private long _frame;
 
@@ -95,7 +95,8 @@ internal sealed class WorldOverlayRenderer : IDisposable
             var world = RenderPose.WorldMatrix(sprite.Transform, stepInterpolation);
             float scale = new Vector3(world.M21, world.M22, world.M23).Length();
             float height = sprite.Size * scale;
-            Quad(_sprites.Get(picture), world.Translation, viewRight * (height * picture.Aspect / 2f), viewUp * (height / 2f), sprite.Color, flipV: false);
+            if (!_textures.TryGet(picture.Texture, out var pictureTexture)) continue;
+            Quad(pictureTexture, world.Translation, viewRight * (height * picture.Aspect / 2f), viewUp * (height / 2f), sprite.Color, flipV: false);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -106,7 +107,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
     public void EndFrame()
     {
         _frame++;
-        _sprites.EndFrame();
+        _textures.EndFrame();
         if (_frame % 120 != 0) return;
         foreach (var (text, card) in _cards)
         {
@@ -124,7 +125,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
     {
         foreach (var card in _cards.Values) card.Dispose();
         _cards.Clear();
-        _sprites.Dispose();
+        _textures.Dispose();
     }
 
     private static void Quad(Texture2D texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, EngineColor tint, bool flipV)

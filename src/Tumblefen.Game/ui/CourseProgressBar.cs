@@ -45,7 +45,9 @@ public sealed class CourseProgressBar : DependencyBehaviour
         var pieces = _course.generatedPlatformList;
         float x = player.Transform.Position.X;
         int reached = -1;
-        for (int i = 0; i < pieces.Count && i < _shown; i++)
+        // Before the start the course is still being carried along under the character: nothing is reached yet.
+        bool playing = dGameManager is { CurrentGameState: not Game.GameState.Intro };
+        for (int i = 0; i < pieces.Count && i < _shown && playing; i++)
         {
             if (pieces[i].IsAlive() && pieces[i].startPoint is { } start && x >= start.Position.X + reachedInside) reached = i;
         }
