@@ -250,6 +250,10 @@ public static class InterfaceScene
     private static void BuildLoading(Scene scene, UiManager ui)
     {
         var canvas = UiKit.Canvas(scene, "LoadingCanvas", sortOrder: 100);
+        var curtain = UiKit.Fill(canvas, "Curtain");
+        UiKit.Panel(curtain, Color.FromHex(0x2B2D42), 0f, shadow: false).RaycastTarget = false;
+        curtain.SceneObject.AddComponent<CanvasGroup>();
+        curtain.SceneObject.AddComponent<LoadingCurtain>();
         var panel = UiKit.Fill(canvas, "Loading");
         UiKit.Panel(panel, Color.FromHex(0x2B2D42), 0f, shadow: false);
         panel.SceneObject.AddComponent<CanvasGroup>();
