@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
         // which the built-in player and every replayed bug rely on.
         _world.SolveMode = SolveMode.Deterministic;
+        PairTable.TryResize(_world, PairTable.Slots);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _raySolid = IsSolidProxy;
@@ -67,6 +68,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Bodies in the simulation: one per enabled rigid body and one per static collider.</summary>
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Slots of the broad phase's table of potential pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableUse => _world.DynamicTree.HashSetInfo;
 
     internal void Add(Collider collider)
     {

@@ -111,6 +111,26 @@ public sealed class PhysicsWorldTests
         Assert.Equal("Zone", found[0].SceneObject.Name);
     }
 
+    // The broad phase's pair table starts small (Jitter's own minimum is sixteen times larger); a crowd that needs more pairs
+    // than it holds makes it grow, and every body still stands on the ground.
+    [Fact]
+    public void PairTable_StartsSmall_AndGrowsForACrowd()
+    {
+        var crowd = new List<RigidBody>();
+        using var host = TestHosts.Boot(scene => StaticBox(scene, "Ground", Vector3.Zero, new Vector3(400f, 1f, 400f)));
+        host.RunSteps(1);
+        Assert.Equal(PairTable.Slots, host.Physics.PairTableUse.Slots);
+
+        var scene = host.Scenes.GetSceneAt(0);
+        for (int i = 0; i < 40; i++) crowd.Add(DynamicBox(scene, $"Box {i}", new Vector3(0.02f * i, 1f + 0.05f * i, 0f)));
+        host.RunSteps(1);
+        Assert.True(host.Physics.PairTableUse.Pairs > PairTable.Slots / 2);
+        Assert.True(host.Physics.PairTableUse.Slots > PairTable.Slots);
+
+        host.RunSteps(150);
+        Assert.All(crowd, body => Assert.True(body.Transform.Position.Y > 0.4f, $"{body.SceneObject.Name} at {body.Transform.Position}"));
+    }
+
     /// <summary>Along +x from the origin: a sphere around the origin, a trigger from 1.5, a box scaled to span 3..5, a box from 7.5.</summary>
     private static void RayRange(Scene scene)
     {
