@@ -13,6 +13,8 @@ public enum Space
 /// <summary>
 /// The pose of a scene object: a local position, rotation and scale relative to the parent, the world pose
 /// derived from the parent chain, and the ordered list of children. Every scene object has exactly one.
+/// The world pose is cached: a local change marks this transform and its subtree stale, and the next read recomputes it
+/// from the (cached) parent's, so reading a still object's world pose costs nothing however deep it sits.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -20,6 +22,16 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world pose as last computed. While _worldStale is set, so is every descendant's: marking stops at a stale
+    // transform, and a transform is only refreshed after its parent.
+    private bool _worldStale = true;
+    private bool _inverseStale = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
 
     internal Transform(SceneObject owner) : base(owner)
     {
@@ -40,19 +52,54 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; LocalPoseChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); LocalPoseChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; LocalPoseChanged(); }
+    }
+
+    private void LocalPoseChanged()
+    {
+        Version++;
+        MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localToWorld = LocalMatrix;
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._worldStale) parent.RefreshWorld();
+            _localToWorld = LocalMatrix * parent._localToWorld;
+            _worldPosition = Vector3.Transform(_localPosition, parent._localToWorld);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = _localScale * parent._lossyScale;
+        }
+        _worldStale = false;
+        _inverseStale = true;
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -67,19 +114,47 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>World-to-local matrix; false when the world matrix cannot be inverted (a zero scale somewhere).</summary>
+    private bool TryGetWorldToLocal(out Matrix4x4 inverse)
+    {
+        if (_worldStale) RefreshWorld();
+        if (_inverseStale)
+        {
+            if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
+            _inverseStale = false;
+        }
+        inverse = _worldToLocal;
+        return !float.IsNaN(_worldToLocal.M11);
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -91,7 +166,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring shear from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -111,7 +193,7 @@ public sealed class Transform : Component
 
     /// <summary>A world point turned into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
+        TryGetWorldToLocal(out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
 
     /// <summary>A local direction turned into world space: rotation only, length kept.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
@@ -182,7 +264,7 @@ public sealed class Transform : Component
         }
         else
         {
-            Version++;
+            LocalPoseChanged();
         }
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
@@ -205,6 +287,7 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        MarkWorldStale();
     }
 
     /// <summary>True when <paramref name="ancestor"/> is this transform or one of its ancestors.</summary>

@@ -165,10 +165,12 @@ public sealed partial class PhysicsWorld
         return position != body.SyncedPosition || rotation != body.SyncedRotation;
     }
 
+    // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
+    // a static collider carried along (the back wall, things on a ferry) usually only moves.
     private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
-        body.Body.Position = position.ToJitter();
-        body.Body.Orientation = rotation.ToJitter();
+        if (position != body.SyncedPosition) body.Body.Position = position.ToJitter();
+        if (rotation != body.SyncedRotation) body.Body.Orientation = rotation.ToJitter();
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
     }
