@@ -103,6 +103,9 @@ internal static class PlayBenchmark
                 collections = GC.CollectionCount(0);
             }
             kind.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, bytes, pauseMs);
+#if !NO_FRAME_PHASES
+            if (Verbose && playing && bytes != 0) ExplainAllocatingFrame(host, i, bytes);
+#endif
         }
         double threadCpuEnd = ThreadCpuClock.Seconds();
         current.ThreadCpuSeconds += threadCpuEnd - segmentStart;
@@ -137,6 +140,21 @@ internal static class PlayBenchmark
         }
 #endif
     }
+
+    private static readonly bool Verbose = Environment.GetEnvironmentVariable("TUMBLEFEN_BENCH_VERBOSE") == "1";
+
+#if !NO_FRAME_PHASES
+    private static void ExplainAllocatingFrame(GameHost host, int frame, long bytes)
+    {
+        var text = new System.Text.StringBuilder($"in-level frame {frame} allocated {bytes} B:");
+        for (int p = 0; p < FramePhaseTimer.PhaseCount; p++)
+        {
+            long phaseBytes = host.Phases.LastFrameAllocatedBytes((FramePhase)p);
+            if (phaseBytes != 0) text.Append($" {(FramePhase)p} {phaseBytes}");
+        }
+        Console.Error.WriteLine(text);
+    }
+#endif
 
     private static bool IsPlaying() => DependencyManager.GetGameManagerInstance?.CurrentGameState == GameState.InGame;
 

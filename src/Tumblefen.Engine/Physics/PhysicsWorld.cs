@@ -23,6 +23,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly GameHost _host;
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
+    private readonly Stack<PhysicsBody> _spareBodies = new();
+    private int _reservations;
     private readonly List<Collider> _pending = new();
     private readonly List<PhysicsBody> _massDirty = new();
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
@@ -108,8 +110,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || rigidBody.Body is not null) return;
         var transform = rigidBody.Transform;
-        var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
-        var body = new PhysicsBody(jitterBody, transform, rigidBody);
+        var body = TakeBody(transform, rigidBody);
+        var jitterBody = body.Body;
         jitterBody.AffectedByGravity = rigidBody.UseGravity;
         jitterBody.Damping = (0f, 0f);
         jitterBody.DeactivationTime = TimeSpan.MaxValue;
@@ -253,9 +255,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (owner is null)
         {
             var transform = collider.Transform;
-            var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
-            jitterBody.MotionType = MotionType.Static;
-            body = new PhysicsBody(jitterBody, transform, null);
+            body = TakeBody(transform, null);
             AddBody(body);
             body.SnapTo(transform.Position, transform.Rotation);
         }
@@ -264,7 +264,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body = owner.Body!;
             MarkMassDirty(body);
         }
-        var shape = CreateShape(collider, body);
+        var shape = ShapeFor(collider, body);
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Body = body;
         collider.Shape = shape;
@@ -284,41 +284,82 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Shape = null;
     }
 
-    /// <summary>The collider's shape in its body's frame: its centre and axes relative to the body's transform.</summary>
-    private static RigidBodyShape CreateShape(Collider collider, PhysicsBody body)
+    /// <summary>
+    /// The collider's shape in its body's frame: its centre and axes relative to <paramref name="bodyTransform"/>. The shape
+    /// made last time is used again while its sizes and its place in the body are the same, so a course whose colliders
+    /// join at the start of play only makes them once, when it is built.
+    /// </summary>
+    private static RigidBodyShape ShapeFor(Collider collider, Transform bodyTransform)
     {
         var transform = collider.Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        var shape = collider.CreateShape(scale);
-        var inverseBody = Quaternion.Conjugate(body.Transform.Rotation);
-        var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - body.Transform.Position, inverseBody);
+        var inverseBody = Quaternion.Conjugate(bodyTransform.Rotation);
+        var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, inverseBody);
         var turn = Quaternion.Normalize(inverseBody * transform.Rotation);
+        var key = new ShapeKey(collider.GeometryVersion, scale, offset, turn);
+        if (collider.MadeShape is { RigidBody: null } made && collider.MadeShapeKey == key) return made;
+        var shape = collider.CreateShape(scale);
         bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
-        if (offset.LengthSquared() < 1e-12f && !turned) return shape;
-        return new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        if (offset.LengthSquared() >= 1e-12f || turned) shape = new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        collider.MadeShape = shape;
+        collider.MadeShapeKey = key;
+        return shape;
     }
 
-    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor.</summary>
-    private static RigidBody? OwnerOf(Collider collider)
+    private static RigidBodyShape ShapeFor(Collider collider, PhysicsBody body) => ShapeFor(collider, body.Transform);
+
+    /// <summary>
+    /// A collider or rigid body was created: the world keeps a spare body ready for each one alive, and a collider gets its
+    /// shape made, so that joining the simulation later (a course enabled at the start of play) allocates nothing. Spares are
+    /// never given back: the pool is as large as the most bodies alive at once.
+    /// </summary>
+    internal void Reserve(Component component)
+    {
+        if (_disposed) return;
+        _reservations++;
+        while (_bodies.Count + _spareBodies.Count < _reservations) _spareBodies.Push(NewSpareBody());
+        if (component is Collider collider)
+        {
+            // Its rigid body may not have joined yet (creation comes before enabling): the one it will join is the one to plan for.
+            var owner = OwnerOf(collider, inSimulation: false);
+            _ = ShapeFor(collider, owner?.Transform ?? collider.Transform);
+        }
+    }
+
+    /// <summary>A collider or rigid body that was reserved for is destroyed.</summary>
+    internal void ReleaseReservation() => _reservations--;
+
+    private PhysicsBody NewSpareBody()
+    {
+        var jitterBody = _world.CreateRigidBody();
+        jitterBody.MotionType = MotionType.Static;
+        return new PhysicsBody(jitterBody);
+    }
+
+    /// <summary>A spare body (or a new one) at the transform's pose, static until told otherwise.</summary>
+    private PhysicsBody TakeBody(Transform transform, RigidBody? owner)
+    {
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : NewSpareBody();
+        body.Assign(transform, owner);
+        // Pose first: shapes added at the old pose would land in the broad phase there.
+        body.Body.Position = transform.Position.ToJitter();
+        body.Body.Orientation = transform.Rotation.ToJitter();
+        return body;
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor; with <paramref name="inSimulation"/>,
+    /// only one that has joined the simulation.</summary>
+    private static RigidBody? OwnerOf(Collider collider, bool inSimulation = true)
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
             for (int i = 0; i < o.ComponentCount; i++)
             {
-                if (o.GetComponentAt(i) is RigidBody { IsActiveAndEnabled: true, Body: not null } rigidBody) return rigidBody;
+                if (o.GetComponentAt(i) is RigidBody { Enabled: true } rigidBody && (!inSimulation || rigidBody is { IsActiveAndEnabled: true, Body: not null })) return rigidBody;
             }
         }
         return null;
-    }
-
-    private JitterBody CreateJitterBody(Vector3 position, Quaternion rotation)
-    {
-        var jitterBody = _world.CreateRigidBody();
-        // Pose first: shapes added at the origin would land in the broad phase there.
-        jitterBody.Position = position.ToJitter();
-        jitterBody.Orientation = rotation.ToJitter();
-        return jitterBody;
     }
 
     private void AddBody(PhysicsBody body)
@@ -337,12 +378,22 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.Index = body.Index;
         _bodies.RemoveAt(last);
         body.Index = -1;
+        var jitterBody = body.Body;
         if (!body.IsStatic)
         {
-            body.Body.BeginCollide -= _onBeginCollide;
-            body.Body.EndCollide -= _onEndCollide;
+            jitterBody.BeginCollide -= _onBeginCollide;
+            jitterBody.EndCollide -= _onEndCollide;
         }
-        _world.Remove(body.Body);
+        // Kept as a spare: without shapes and static, it takes no part in the simulation (Jitter drops its contacts with
+        // the shapes, raising no end events, just as when a body is removed).
+        var shapes = jitterBody.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jitterBody.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        jitterBody.MotionType = MotionType.Static;
+        jitterBody.AllowedMotion = MotionAxes.All;
+        jitterBody.Tag = null;
+        _reportedBrokenPoses.Remove(body);
+        body.Retire();
+        _spareBodies.Push(body);
     }
 
     private void MarkMassDirty(PhysicsBody body)
