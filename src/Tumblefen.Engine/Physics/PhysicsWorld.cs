@@ -24,6 +24,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly World _world;
     private readonly List<PhysicsBody> _bodies = new();
     private readonly Stack<PhysicsBody> _spareBodies = new();
+    private readonly Dictionary<ShapeRecipe, Stack<RigidBodyShape>> _spareShapes = new();
     private int _reservations;
     private readonly List<Collider> _pending = new();
     private readonly List<PhysicsBody> _massDirty = new();
@@ -46,7 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
         // which the built-in player and every replayed bug rely on.
         _world.SolveMode = SolveMode.Deterministic;
-        PairTable.TryResize(_world, PairTable.Slots);
+        JitterCapacities.TrySizePairTable(_world, JitterCapacities.PairTableSlots);
+        JitterCapacities.PrimeWorld(_world);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _raySolid = IsSolidProxy;
@@ -88,6 +90,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             collider.IsPending = false;
             _pending.Remove(collider);
+            // Enabled and switched off again before joining: a course built and put away until play starts. Its sizes are
+            // final now, so its shape is made now rather than when it joins.
+            PrepareShape(collider);
             return;
         }
         var body = collider.Body;
@@ -286,27 +291,46 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// The collider's shape in its body's frame: its centre and axes relative to <paramref name="bodyTransform"/>. The shape
-    /// made last time is used again while its sizes and its place in the body are the same, so a course whose colliders
-    /// join at the start of play only makes them once, when it is built.
+    /// made last time is used again while its sizes and its place in the body are the same; otherwise one left by a destroyed
+    /// collider of the same make is, and only then is one made. A course's colliders thus get their shapes when it is built
+    /// (mostly from the last course's), and joining the simulation at the start of play costs nothing.
     /// </summary>
-    private static RigidBodyShape ShapeFor(Collider collider, Transform bodyTransform)
+    private RigidBodyShape ShapeFor(Collider collider, Transform bodyTransform)
     {
         var transform = collider.Transform;
         var scale = Vector3.Abs(transform.LossyScale);
         var inverseBody = Quaternion.Conjugate(bodyTransform.Rotation);
         var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, inverseBody);
         var turn = Quaternion.Normalize(inverseBody * transform.Rotation);
-        var key = new ShapeKey(collider.GeometryVersion, scale, offset, turn);
-        if (collider.MadeShape is { RigidBody: null } made && collider.MadeShapeKey == key) return made;
-        var shape = collider.CreateShape(scale);
-        bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
-        if (offset.LengthSquared() >= 1e-12f || turned) shape = new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        var recipe = new ShapeRecipe(collider.GetType(), collider.Geometry, scale, offset, turn);
+        if (collider.MadeShape is { RigidBody: null } made && collider.MadeShapeRecipe == recipe) return made;
+        GiveBackShape(collider);
+        RigidBodyShape shape;
+        if (_spareShapes.TryGetValue(recipe, out var spares) && spares.Count > 0)
+        {
+            shape = spares.Pop();
+        }
+        else
+        {
+            shape = collider.CreateShape(scale);
+            bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
+            if (offset.LengthSquared() >= 1e-12f || turned) shape = new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        }
         collider.MadeShape = shape;
-        collider.MadeShapeKey = key;
+        collider.MadeShapeRecipe = recipe;
         return shape;
     }
 
-    private static RigidBodyShape ShapeFor(Collider collider, PhysicsBody body) => ShapeFor(collider, body.Transform);
+    private RigidBodyShape ShapeFor(Collider collider, PhysicsBody body) => ShapeFor(collider, body.Transform);
+
+    /// <summary>The collider's kept shape, if it is in no body, goes to the spares of its make.</summary>
+    private void GiveBackShape(Collider collider)
+    {
+        if (collider.MadeShape is not { RigidBody: null } shape) return;
+        collider.MadeShape = null;
+        if (!_spareShapes.TryGetValue(collider.MadeShapeRecipe, out var spares)) _spareShapes[collider.MadeShapeRecipe] = spares = new Stack<RigidBodyShape>();
+        spares.Push(shape);
+    }
 
     /// <summary>
     /// A collider or rigid body was created: the world keeps a spare body ready for each one alive, and a collider gets its
@@ -318,21 +342,28 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _reservations++;
         while (_bodies.Count + _spareBodies.Count < _reservations) _spareBodies.Push(NewSpareBody());
-        if (component is Collider collider)
-        {
-            // Its rigid body may not have joined yet (creation comes before enabling): the one it will join is the one to plan for.
-            var owner = OwnerOf(collider, inSimulation: false);
-            _ = ShapeFor(collider, owner?.Transform ?? collider.Transform);
-        }
+        if (component is Collider collider) PrepareShape(collider);
     }
 
-    /// <summary>A collider or rigid body that was reserved for is destroyed.</summary>
-    internal void ReleaseReservation() => _reservations--;
+    private void PrepareShape(Collider collider)
+    {
+        // Its rigid body may not have joined yet (creation comes before enabling): the one it will join is the one to plan for.
+        var owner = OwnerOf(collider, inSimulation: false);
+        _ = ShapeFor(collider, owner?.Transform ?? collider.Transform);
+    }
+
+    /// <summary>A collider or rigid body that was reserved for is destroyed; a collider's shape is kept for the next one like it.</summary>
+    internal void ReleaseReservation(Component component)
+    {
+        _reservations--;
+        if (!_disposed && component is Collider collider) GiveBackShape(collider);
+    }
 
     private PhysicsBody NewSpareBody()
     {
         var jitterBody = _world.CreateRigidBody();
         jitterBody.MotionType = MotionType.Static;
+        JitterCapacities.PrimeBody(jitterBody);
         return new PhysicsBody(jitterBody);
     }
 

@@ -21,6 +21,7 @@ public sealed class StartControl : DependencyBehaviour
 
     private GameManager? _subscribed;
     private double _gameOverAt;
+    private int _shownLevel = -1;
 
     protected override void OnReassignedGameManager()
     {
@@ -40,7 +41,13 @@ public sealed class StartControl : DependencyBehaviour
 
     private void OnStateChanged(GameState state)
     {
-        if (level is not null) level.Text = $"Level {AppData.CurrentLevelIndex + (state == GameState.GameOver && dGameManager?.CurrentGameOutcome == GameOutcome.Victory ? 0 : 1)}";
+        int shown = AppData.CurrentLevelIndex + (state == GameState.GameOver && dGameManager?.CurrentGameOutcome == GameOutcome.Victory ? 0 : 1);
+        // The text is made only when the number changes: starting play keeps it, and allocates nothing.
+        if (level is not null && (shown != _shownLevel || level.Text.Length == 0))
+        {
+            level.Text = $"Level {shown}";
+            _shownLevel = shown;
+        }
         if (hint is null) return;
         switch (state)
         {

@@ -119,13 +119,13 @@ public sealed class PhysicsWorldTests
         var crowd = new List<RigidBody>();
         using var host = TestHosts.Boot(scene => StaticBox(scene, "Ground", Vector3.Zero, new Vector3(400f, 1f, 400f)));
         host.RunSteps(1);
-        Assert.Equal(PairTable.Slots, host.Physics.PairTableUse.Slots);
+        Assert.Equal(JitterCapacities.PairTableSlots, host.Physics.PairTableUse.Slots);
 
         var scene = host.Scenes.GetSceneAt(0);
         for (int i = 0; i < 40; i++) crowd.Add(DynamicBox(scene, $"Box {i}", new Vector3(0.02f * i, 1f + 0.05f * i, 0f)));
         host.RunSteps(1);
-        Assert.True(host.Physics.PairTableUse.Pairs > PairTable.Slots / 2);
-        Assert.True(host.Physics.PairTableUse.Slots > PairTable.Slots);
+        Assert.True(host.Physics.PairTableUse.Pairs > JitterCapacities.PairTableSlots / 2);
+        Assert.True(host.Physics.PairTableUse.Slots > JitterCapacities.PairTableSlots);
 
         host.RunSteps(150);
         Assert.All(crowd, body => Assert.True(body.Transform.Position.Y > 0.4f, $"{body.SceneObject.Name} at {body.Transform.Position}"));
