@@ -153,6 +153,17 @@ internal static class PlayBenchmark
             if (phaseBytes != 0) text.Append($" {(FramePhase)p} {phaseBytes}");
         }
         Console.Error.WriteLine(text);
+        BenchEvents.Log.AllocatingFrame(frame);
+    }
+
+    /// <summary>Marks allocating frames in a trace of the process, so that a profiler's allocation samples can be matched to them.</summary>
+    [System.Diagnostics.Tracing.EventSource(Name = "Tumblefen-Bench")]
+    private sealed class BenchEvents : System.Diagnostics.Tracing.EventSource
+    {
+        public static readonly BenchEvents Log = new();
+
+        [System.Diagnostics.Tracing.Event(1)]
+        public void AllocatingFrame(int frame) => WriteEvent(1, frame);
     }
 #endif
 

@@ -269,6 +269,10 @@ public sealed class Transform : Component
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting objects here later (a platform carrying
+    /// a rider in play) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {

@@ -20,11 +20,24 @@ internal static class JitterCapacities
     /// <summary>Contacts the world has records and room for before it allocates: several levels' worth of what is touching at once.</summary>
     public const int Contacts = 128;
 
+    /// <summary>Bodies the world's own lists have room for: a course and the next one being built.</summary>
+    public const int Bodies = 512;
+
+    /// <summary>Spare bodies kept beyond one for each collider and rigid body alive.</summary>
+    public const int SpareBodiesAhead = 16;
+
     private const BindingFlags Private = BindingFlags.Instance | BindingFlags.NonPublic;
 
     private static readonly FieldInfo? PairTableField = typeof(Jitter2.Collision.DynamicTree).GetField("potentialPairs", Private);
     private static readonly FieldInfo? ContactsField = typeof(JitterBody).GetField("InternalContacts", Private);
     private static readonly FieldInfo? ConnectionsField = typeof(JitterBody).GetField("InternalConnections", Private);
+    private static readonly FieldInfo? IslandBodiesField = typeof(Jitter2.Collision.Island).GetField("InternalBodies", Private);
+
+    /// <summary>Bodies an island (a group of touching moving bodies) has room for before it grows.</summary>
+    public const int BodiesPerIsland = 8;
+
+    /// <summary>Spare islands the world has for splitting groups apart.</summary>
+    public const int SpareIslands = 64;
 
     /// <summary>
     /// Jitter walks every slot of the broad phase's table of potential pairs in each step, and starts it at 16,384 slots
@@ -53,12 +66,17 @@ internal static class JitterCapacities
     {
         if (ContactsField?.GetValue(body) is HashSet<Jitter2.Dynamics.Arbiter> contacts) contacts.EnsureCapacity(ContactsPerBody);
         if (ConnectionsField?.GetValue(body) is List<JitterBody> connections) connections.Capacity = Math.Max(connections.Capacity, ContactsPerBody);
+        PrimeIsland(body.Island);
     }
+
+    // An island keeps its bodies in a set made empty; bodies touching merge their islands into one.
+    private static void PrimeIsland(Jitter2.Collision.Island island) =>
+        EnsureCapacity(IslandBodiesField?.GetValue(island), BodiesPerIsland);
 
     /// <summary>
     /// The world keeps its contacts in a dictionary split into shards (one per few cores), each made empty and filled at the
-    /// first contact whose key falls into it; its contact records come from a pool that starts empty; and the deterministic
-    /// solver sorts the contacts into lists that start empty. All of these get room for <see cref="Contacts"/> here.
+    /// first contact whose key falls into it; its contact records and its spare islands come from pools that start empty; and
+    /// the deterministic solver sorts the contacts into lists that start empty. All of these get room up front here.
     /// </summary>
     public static void PrimeWorld(World world)
     {
@@ -71,7 +89,16 @@ internal static class JitterCapacities
         {
             while (pool.Count < Contacts) pool.Push(new Jitter2.Dynamics.Arbiter());
         }
-        foreach (string name in (ReadOnlySpan<string>)["sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters"])
+        if (typeof(World).GetField("islandPool", Private)?.GetValue(world) is Stack<Jitter2.Collision.Island> islands)
+        {
+            while (islands.Count < SpareIslands)
+            {
+                var island = new Jitter2.Collision.Island();
+                PrimeIsland(island);
+                islands.Push(island);
+            }
+        }
+        foreach (string name in (ReadOnlySpan<string>)["sortedContacts", "islandRanges", "handleToIsland", "dispatchArbiters", "retiredArbiters", "inactivateIslands"])
         {
             EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), Contacts);
         }

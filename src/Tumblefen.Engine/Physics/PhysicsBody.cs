@@ -37,7 +37,7 @@ internal sealed class PhysicsBody
         Colliders.Clear();
     }
 
-    public List<Collider> Colliders { get; } = new();
+    public List<Collider> Colliders { get; } = new(4);
 
     /// <summary>Position in the world's body list.</summary>
     public int Index { get; set; } = -1;

@@ -22,12 +22,12 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameHost _host;
     private readonly World _world;
-    private readonly List<PhysicsBody> _bodies = new();
+    private readonly List<PhysicsBody> _bodies = new(JitterCapacities.Bodies);
     private readonly Stack<PhysicsBody> _spareBodies = new();
     private readonly Dictionary<ShapeRecipe, Stack<RigidBodyShape>> _spareShapes = new();
     private int _reservations;
-    private readonly List<Collider> _pending = new();
-    private readonly List<PhysicsBody> _massDirty = new();
+    private readonly List<Collider> _pending = new(JitterCapacities.Bodies);
+    private readonly List<PhysicsBody> _massDirty = new(JitterCapacities.Bodies);
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -341,7 +341,9 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _reservations++;
-        while (_bodies.Count + _spareBodies.Count < _reservations) _spareBodies.Push(NewSpareBody());
+        // A few more than counted: objects switched on for the first time in play (riders of an escalator) are only counted
+        // then, and take theirs from these.
+        while (_bodies.Count + _spareBodies.Count < _reservations + JitterCapacities.SpareBodiesAhead) _spareBodies.Push(NewSpareBody());
         if (component is Collider collider) PrepareShape(collider);
     }
 

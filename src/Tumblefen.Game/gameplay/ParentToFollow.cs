@@ -8,6 +8,9 @@ public sealed class ParentToFollow : Behaviour
 {
     private const string PlayerTag = "Player";
 
+    // Room for the rider among the children, made with the course, so that taking it on in play allocates nothing.
+    protected override void OnCreate() => Transform.EnsureChildCapacity(Transform.ChildCount + 1);
+
     protected override void OnTriggerStay(Collider other)
     {
         if (other.CompareTag(PlayerTag)) other.Transform.SetParent(Transform, keepWorldPose: true);

@@ -75,11 +75,11 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     private const string PlatformTag = "Platform";
     private const string FinishTag = "Finish";
 
-    private readonly Stack<SquashAnimation> _idleSquashes = new();
-
     // Squashes made before play, so that jumping allocates nothing: one lasts two half-durations, and a run of quick jumps
     // overlaps a few of them.
-    private const int SquashesMadeAhead = 4;
+    private const int SquashesMadeAhead = 8;
+
+    private readonly Stack<SquashAnimation> _idleSquashes = new(SquashesMadeAhead);
 
     /// <summary>Credits one coin through the game manager to the wallet.</summary>
     public void AddCoins() => dGameManager?.AddCoins(1);
