@@ -25,6 +25,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
+    private readonly Task<TextFont.Atlas?> _fontAtlas;
     private GameHost? _lastHost;
     private bool _vSync = true;
     private bool _shaderFailureReported;
@@ -33,6 +34,8 @@ public sealed class RaylibPlatform : IPlatform
     private RaylibPlatform(RaylibPlatformOptions options)
     {
         _options = options;
+        // Rasterised while the game boots; uploaded at the first frame.
+        _fontAtlas = TextFont.Prepare(options.FontPath);
         _lit = LitShader.Load();
         _scene = new SceneRenderer(_lit);
     }
@@ -187,7 +190,7 @@ public sealed class RaylibPlatform : IPlatform
         var settings = host.Scenes.ActiveScene?.RenderSettings ?? DefaultSettings;
         _scene.DrawSky(settings, letterbox);
         _scene.DrawWorld(host.Render, settings, letterbox);
-        _font ??= TextFont.Load(_options.FontPath, host.Log);
+        _font ??= TextFont.Load(_fontAtlas, host.Log);
         _screen.Draw(host.Render, letterbox, _font);
     }
 
@@ -207,6 +210,7 @@ public sealed class RaylibPlatform : IPlatform
         _audio.Dispose();
         _scene.Dispose();
         _lit?.Dispose();
+        if (_font is null) TextFont.Discard(_fontAtlas);
         _font?.Dispose();
         _lastHost = null;
         CloseWindow();
