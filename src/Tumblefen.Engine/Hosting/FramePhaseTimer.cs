@@ -4,8 +4,8 @@ namespace Tumblefen.Engine.Hosting;
 
 /// <summary>
 /// Times each phase of the host's frame and counts the managed bytes each allocates on the main thread, and watches for
-/// garbage collections between frames. A phase costs two clock reads and one allocation-counter read, so it stays on in
-/// every build. Main thread only.
+/// garbage collections between frames. A phase costs one clock read and one allocation-counter read (a few tens of
+/// nanoseconds), so it stays on in every build. Main thread only.
 /// </summary>
 public sealed class FramePhaseTimer
 {
@@ -67,9 +67,8 @@ public sealed class FramePhaseTimer
         _bytes[index] += bytes - _markBytes;
         _lastFrameBytes[index] = bytes - _markBytes;
         _markBytes = bytes;
+        _markTicks = now;
         if (phase == FramePhase.Drawing) EndFrame(bytes);
-        // The bookkeeping above is not charged to the next phase.
-        _markTicks = Stopwatch.GetTimestamp();
     }
 
     private void EndFrame(long bytes)
