@@ -26,9 +26,7 @@ public sealed class Transform : Component
     // The world pose as last computed. While _worldStale is set, so is every descendant's: marking stops at a stale
     // transform, and a transform is only refreshed after its parent.
     private bool _worldStale = true;
-    private bool _inverseStale = true;
     private Matrix4x4 _localToWorld;
-    private Matrix4x4 _worldToLocal;
     private Vector3 _worldPosition;
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
@@ -99,7 +97,6 @@ public sealed class Transform : Component
             _lossyScale = _localScale * parent._lossyScale;
         }
         _worldStale = false;
-        _inverseStale = true;
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -121,19 +118,6 @@ public sealed class Transform : Component
             if (_worldStale) RefreshWorld();
             return _localToWorld;
         }
-    }
-
-    /// <summary>World-to-local matrix; false when the world matrix cannot be inverted (a zero scale somewhere).</summary>
-    private bool TryGetWorldToLocal(out Matrix4x4 inverse)
-    {
-        if (_worldStale) RefreshWorld();
-        if (_inverseStale)
-        {
-            if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = new Matrix4x4(float.NaN, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0);
-            _inverseStale = false;
-        }
-        inverse = _worldToLocal;
-        return !float.IsNaN(_worldToLocal.M11);
     }
 
     /// <summary>World position.</summary>
@@ -193,7 +177,7 @@ public sealed class Transform : Component
 
     /// <summary>A world point turned into this transform's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 worldPoint) =>
-        TryGetWorldToLocal(out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
+        Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? Vector3.Transform(worldPoint, inverse) : worldPoint - Position;
 
     /// <summary>A local direction turned into world space: rotation only, length kept.</summary>
     public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, Rotation);
