@@ -44,15 +44,21 @@ public sealed partial class PhysicsWorld
             {
                 if (moved) MoveStatic(body, position, rotation);
             }
-            else if (body.IsKinematic)
-            {
-                if (moved) MoveKinematic(body, position, rotation, dt);
-                else if (body.IsDriving) Stop(body);
-            }
             else
             {
-                if (moved) MoveDynamic(body, position, rotation);
-                ApplyForcesAndDrag(body, dt);
+                // Moving bodies never sleep here; one reused from the spares may still be in Jitter's sleep it was
+                // falling into as a spare (a motion change alone does not wake a body Jitter is putting to sleep).
+                if (!body.Body.IsActive) body.Body.SetActivationState(true);
+                if (body.IsKinematic)
+                {
+                    if (moved) MoveKinematic(body, position, rotation, dt);
+                    else if (body.IsDriving) Stop(body);
+                }
+                else
+                {
+                    if (moved) MoveDynamic(body, position, rotation);
+                    ApplyForcesAndDrag(body, dt);
+                }
             }
         }
     }

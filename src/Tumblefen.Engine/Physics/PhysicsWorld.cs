@@ -299,10 +299,21 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var transform = collider.Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        var inverseBody = Quaternion.Conjugate(bodyTransform.Rotation);
-        var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, inverseBody);
-        var turn = Quaternion.Normalize(inverseBody * transform.Rotation);
-        var recipe = new ShapeRecipe(collider.GetType(), collider.Geometry, scale, offset, turn);
+        Vector3 offset;
+        Quaternion turn;
+        if (transform == bodyTransform)
+        {
+            // On the body's own object (most colliders): exact, whatever way the object faces.
+            offset = collider.Center * transform.LossyScale;
+            turn = Quaternion.Identity;
+        }
+        else
+        {
+            var inverseBody = Quaternion.Conjugate(bodyTransform.Rotation);
+            offset = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, inverseBody);
+            turn = Quaternion.Normalize(inverseBody * transform.Rotation);
+        }
+        var recipe = ShapeRecipe.Of(collider.GetType(), collider.Geometry, scale, offset, turn);
         if (collider.MadeShape is { RigidBody: null } made && collider.MadeShapeRecipe == recipe) return made;
         GiveBackShape(collider);
         RigidBodyShape shape;
@@ -341,9 +352,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _reservations++;
-        // A few more than counted: objects switched on for the first time in play (riders of an escalator) are only counted
-        // then, and take theirs from these.
-        while (_bodies.Count + _spareBodies.Count < _reservations + JitterCapacities.SpareBodiesAhead) _spareBodies.Push(NewSpareBody());
+        // Short of bodies: a few more than counted are made. Objects switched on for the first time in play (riders of an
+        // escalator) are only counted then, and take theirs from these.
+        int missing = _reservations - (_bodies.Count + _spareBodies.Count);
+        if (missing > 0)
+        {
+            for (int i = 0; i < missing + JitterCapacities.SpareBodiesAhead; i++) _spareBodies.Push(NewSpareBody());
+        }
         if (component is Collider collider) PrepareShape(collider);
     }
 
@@ -364,19 +379,34 @@ public sealed partial class PhysicsWorld : IDisposable
     private PhysicsBody NewSpareBody()
     {
         var jitterBody = _world.CreateRigidBody();
-        jitterBody.MotionType = MotionType.Static;
         JitterCapacities.PrimeBody(jitterBody);
+        Park(jitterBody);
         return new PhysicsBody(jitterBody);
     }
 
-    /// <summary>A spare body (or a new one) at the transform's pose, static until told otherwise.</summary>
+    // A spare waits as a still kinematic body that falls asleep at once: without shapes it touches nothing. Not as a static
+    // one: Jitter never wakes a static body that has slept when it is made dynamic again.
+    private static void Park(JitterBody jitterBody)
+    {
+        jitterBody.MotionType = MotionType.Kinematic;
+        jitterBody.Velocity = JVector.Zero;
+        jitterBody.AngularVelocity = JVector.Zero;
+        jitterBody.AllowedMotion = MotionAxes.All;
+        jitterBody.DeactivationTime = TimeSpan.Zero;
+        jitterBody.Tag = null;
+    }
+
+    /// <summary>A spare body (or a new one) at the transform's pose: static for a lone collider, otherwise left for the
+    /// rigid body to set up.</summary>
     private PhysicsBody TakeBody(Transform transform, RigidBody? owner)
     {
         var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : NewSpareBody();
         body.Assign(transform, owner);
+        var jitterBody = body.Body;
+        if (owner is null) jitterBody.MotionType = MotionType.Static;
         // Pose first: shapes added at the old pose would land in the broad phase there.
-        body.Body.Position = transform.Position.ToJitter();
-        body.Body.Orientation = transform.Rotation.ToJitter();
+        jitterBody.Position = transform.Position.ToJitter();
+        jitterBody.Orientation = transform.Rotation.ToJitter();
         return body;
     }
 
@@ -417,13 +447,11 @@ public sealed partial class PhysicsWorld : IDisposable
             jitterBody.BeginCollide -= _onBeginCollide;
             jitterBody.EndCollide -= _onEndCollide;
         }
-        // Kept as a spare: without shapes and static, it takes no part in the simulation (Jitter drops its contacts with
-        // the shapes, raising no end events, just as when a body is removed).
+        // Kept as a spare: without shapes it takes no part in the simulation (Jitter drops its contacts with the shapes,
+        // raising no end events, just as when a body is removed).
         var shapes = jitterBody.Shapes;
         for (int i = shapes.Count - 1; i >= 0; i--) jitterBody.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
-        jitterBody.MotionType = MotionType.Static;
-        jitterBody.AllowedMotion = MotionAxes.All;
-        jitterBody.Tag = null;
+        Park(jitterBody);
         _reportedBrokenPoses.Remove(body);
         body.Retire();
         _spareBodies.Push(body);
