@@ -102,6 +102,21 @@ internal static class JitterCapacities
         {
             EnsureCapacity(typeof(World).GetField(name, Private)?.GetValue(world), Contacts);
         }
+        // The broad phase's tree: its nodes (two a shape; a course and the next one being built) and its list of the shapes
+        // that moved in a step.
+        var tree = world.DynamicTree;
+        Grow(tree, typeof(Jitter2.Collision.DynamicTree).GetField("nodes", Private), 4 * Bodies);
+        var moved = typeof(Jitter2.Collision.DynamicTree).GetField("movedProxies", Private)?.GetValue(tree);
+        Grow(moved, moved?.GetType().GetField("array", Private), Contacts);
+    }
+
+    // Swaps an array field for a larger copy; only ever done to a world that has not been stepped.
+    private static void Grow(object? owner, FieldInfo? field, int length)
+    {
+        if (owner is null || field?.GetValue(owner) is not Array array || array.Length >= length) return;
+        var larger = Array.CreateInstance(array.GetType().GetElementType()!, length);
+        Array.Copy(array, larger, array.Length);
+        field.SetValue(owner, larger);
     }
 
     // Lists, dictionaries, sets, stacks and queues all have this method.
