@@ -7,15 +7,16 @@ using Tumblefen.Game.Game;
 namespace Tumblefen.Bench;
 
 /// <summary>
-/// The built-in player plays headless, whole levels with their changes, after a warm-up that lasts until the JIT has settled.
+/// The built-in player plays headless, whole levels with their changes, after a warm-up long enough for the JIT to settle.
 /// Every frame is put in one of two kinds: in level (the game is being played; this includes the frame play starts in) and
 /// at a change (the level is over, the next one is built and waits for its start). Runs in a process of its own.
 /// </summary>
 internal static class PlayBenchmark
 {
-    // The warm-up is the same number of frames for every build, so that every build measures the same levels (the course
-    // and the built-in player are deterministic). The JIT has settled by then: in 25 minutes of play it tiers up everything
-    // hot, and only compiles a rare path now and then afterwards; how much it still compiles is reported.
+    // The warm-up is the same number of frames for every build: the courses and the built-in player are deterministic, so
+    // builds that play alike measure the same levels (the levels finished are reported). By then the JIT has tiered up the
+    // hot code (the cost of a frame stops falling after about 15 minutes of play); it still compiles paths taken for the
+    // first time now and then, and how many methods it compiled is reported too.
     private const int WarmupChunkFrames = 6000;
 
     public static Figures Run(double warmupMinutes, double minutes)
