@@ -26,6 +26,10 @@ public sealed class TumblefenGame
 
     public GameOptions Options { get; }
 
+    /// <summary>Starts building the game's synthesised sounds on a worker thread; call as early as possible (before opening the
+    /// window), so that they are ready, or nearly, when the game boots.</summary>
+    public static void BuildAssetsAhead() => Content.Sounds.GameSounds.BuildAhead();
+
     /// <summary>Registers every scene and start-up hook of the game with <paramref name="host"/>; boot it with <see cref="FirstSceneName"/>.</summary>
     public static TumblefenGame Install(GameHost host, GameOptions? options = null)
     {

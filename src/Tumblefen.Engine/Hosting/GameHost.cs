@@ -93,6 +93,9 @@ public sealed class GameHost : IDisposable
 
     public FrameSettings FrameSettings { get; } = new();
 
+    /// <summary>Time and main-thread allocations of each frame phase, and the longest collection pause between frames.</summary>
+    public FramePhaseTimer Phases { get; } = new();
+
     public IAudioDevice Audio => Platform.Audio;
 
     /// <summary>The display's refresh rate in whole hertz; 60 when the display does not say.</summary>
@@ -212,6 +215,7 @@ public sealed class GameHost : IDisposable
     private void Frame(float realDelta)
     {
         // Clock: advance scaled and real time.
+        Phases.BeginFrame();
         Time.BeginFrame(realDelta);
         Log.CurrentFrame = Time.FrameCount;
 
@@ -229,37 +233,48 @@ public sealed class GameHost : IDisposable
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
         _interfaceInput.Route(Pointer, Render);
+        Phases.EndPhase(FramePhase.Input);
 
         // First-frame steps, repeated for components created meanwhile.
         Lifecycle.RunStarts();
+        Phases.EndPhase(FramePhase.Starts);
 
         // Physics: as many fixed steps as scaled time has accumulated.
         int steps = Time.TakePhysicsSteps();
         for (int i = 0; i < steps; i++) PhysicsStep();
+        Phases.EndPhase(FramePhase.Physics);
 
         // Per-frame steps.
         Lifecycle.RunUpdates();
+        Phases.EndPhase(FramePhase.Updates);
 
         // Delayed calls and routines that are due, then work posted to the main thread.
         Scheduler.Run();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scheduler);
 
         // Frame and real-time tweens.
         Tweens.UpdateFrame(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Phases.EndPhase(FramePhase.Tweens);
 
         // Scene loads and unloads started in earlier frames, with their completion events.
         Scenes.ProcessOperations();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scenes);
 
         // End-of-frame destruction.
         Lifecycle.FlushDestroyQueue();
+        Phases.EndPhase(FramePhase.Destruction);
 
         // Saving: preferences changed this frame go to disk.
         Preferences.SaveIfDirty();
+        Phases.EndPhase(FramePhase.Saving);
 
         // Sound and drawing.
         Audio.Update(realDelta);
+        Phases.EndPhase(FramePhase.Audio);
         Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
+        Phases.EndPhase(FramePhase.Drawing);
     }
 
     private void PhysicsStep()
