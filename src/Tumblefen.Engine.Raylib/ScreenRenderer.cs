@@ -155,7 +155,7 @@ internal sealed class ScreenRenderer : IDisposable
 
     private unsafe void DrawLabel(Label label, Vector2 min, Vector2 size, Vector2 scale, float alpha)
     {
-        string text = label.DisplayText;
+        var text = label.DisplayChars;
         float fontSize = label.FontSize * MathF.Abs(scale.Y);
         var color = label.DrawnColor;
         color = color.WithAlpha(color.A * alpha);

@@ -9,7 +9,8 @@ namespace Tumblefen.Engine.Raylib;
 /// </summary>
 internal sealed class TextLayout
 {
-    private string _text = string.Empty;
+    private char[] _text = [];
+    private int _textLength;
     private float _fontSize = float.NaN;
     private TextFont? _font;
     private byte[] _bytes = [0];
@@ -25,14 +26,25 @@ internal sealed class TextLayout
 
     public byte[] Bytes => _bytes;
 
-    public void Update(string text, float fontSize, TextFont font)
+    public void Update(string text, float fontSize, TextFont font) => Update(text.AsSpan(), fontSize, font);
+
+    public void Update(ReadOnlySpan<char> text, float fontSize, TextFont font)
     {
-        if (fontSize == _fontSize && ReferenceEquals(font, _font) && string.Equals(text, _text, StringComparison.Ordinal)) return;
-        _text = text;
+        if (fontSize == _fontSize && ReferenceEquals(font, _font) && text.SequenceEqual(_text.AsSpan(0, _textLength))) return;
+        if (_text.Length < text.Length) _text = new char[Math.Max(text.Length, _text.Length * 2)];
+        text.CopyTo(_text);
+        _textLength = text.Length;
         _fontSize = fontSize;
         _font = font;
 
-        string clean = text.Contains('\r', StringComparison.Ordinal) ? text.Replace("\r", string.Empty, StringComparison.Ordinal) : text;
+        // Carriage returns are dropped: lines break at '\n' alone.
+        Span<char> clean = text.Length <= 256 ? stackalloc char[text.Length] : new char[text.Length];
+        int cleanLength = 0;
+        foreach (char c in text)
+        {
+            if (c != '\r') clean[cleanLength++] = c;
+        }
+        clean = clean[..cleanLength];
         int length = Encoding.UTF8.GetByteCount(clean);
         if (_bytes.Length < length + 1) _bytes = new byte[length + 1];
         Encoding.UTF8.GetBytes(clean, _bytes);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Tumblefen.Engine.Mathematics;
 
@@ -9,24 +10,41 @@ namespace Tumblefen.Engine.Interface;
 /// code replaces (a number after a word), are kept in <see cref="Text"/> but never drawn. Labels let presses through
 /// unless told otherwise.
 /// </summary>
+/// <remarks>
+/// The text is kept as characters, so a counter that changes every frame (<see cref="SetNumber"/>) allocates nothing; a
+/// string is made only when someone reads <see cref="Text"/> or <see cref="DisplayText"/>.
+/// </remarks>
 public sealed class Label : Graphic, ITextLabel
 {
-    private string _text = string.Empty;
+    private char[] _chars = new char[16];
+    private int _length;
+    private char[] _display = new char[16];
+    private int _displayLength;
+    private string? _text = string.Empty;
+    private string? _displayText = string.Empty;
 
     public Label() => RaycastTarget = false;
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _length);
         set
         {
-            _text = value ?? string.Empty;
-            DisplayText = TextMarkers.Strip(_text);
+            value ??= string.Empty;
+            if (_text is not null && string.Equals(_text, value, StringComparison.Ordinal)) return;
+            Store(value);
+            _text = value;
         }
     }
 
     /// <summary>The text as drawn: <see cref="Text"/> without its markers.</summary>
-    public string DisplayText { get; private set; } = string.Empty;
+    public string DisplayText => _displayText ??= new string(_display, 0, _displayLength);
+
+    /// <summary>The text as drawn, without making a string.</summary>
+    public ReadOnlySpan<char> DisplayChars => _display.AsSpan(0, _displayLength);
+
+    /// <summary>Counts changes of the text, so a renderer knows when to lay it out again.</summary>
+    public int TextVersion { get; private set; }
 
     /// <summary>Line height in canvas pixels.</summary>
     public float FontSize { get; set; } = 64f;
@@ -46,4 +64,32 @@ public sealed class Label : Graphic, ITextLabel
 
     /// <summary>Where the shadow falls, in canvas pixels (y down).</summary>
     public Vector2 ShadowOffset { get; set; } = new(0f, 6f);
+
+    /// <summary>Shows <paramref name="prefix"/> followed by <paramref name="value"/> in decimal, without allocating.</summary>
+    public void SetNumber(int value, ReadOnlySpan<char> prefix = default)
+    {
+        Span<char> buffer = stackalloc char[prefix.Length + 11];
+        prefix.CopyTo(buffer);
+        value.TryFormat(buffer[prefix.Length..], out int written, default, CultureInfo.InvariantCulture);
+        SetChars(buffer[..(prefix.Length + written)]);
+    }
+
+    /// <summary>Shows <paramref name="text"/> (markers included, as <see cref="Text"/> would), without allocating once the buffers are big enough.</summary>
+    public void SetChars(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(_chars.AsSpan(0, _length))) return;
+        Store(text);
+        _text = null;
+    }
+
+    private void Store(ReadOnlySpan<char> text)
+    {
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        if (_display.Length < text.Length) _display = new char[_chars.Length];
+        _displayLength = TextMarkers.Strip(text, _display);
+        _displayText = null;
+        TextVersion++;
+    }
 }

@@ -14,4 +14,25 @@ public static class TextMarkers
         if (!text.Contains(Open, StringComparison.Ordinal) && !text.Contains(Close, StringComparison.Ordinal)) return text;
         return text.Replace(Open, string.Empty, StringComparison.Ordinal).Replace(Close, string.Empty, StringComparison.Ordinal);
     }
+
+    /// <summary>Copies <paramref name="text"/> without its markers into <paramref name="destination"/> (at least as long); returns the length.</summary>
+    public static int Strip(ReadOnlySpan<char> text, Span<char> destination)
+    {
+        int length = 0;
+        for (int i = 0; i < text.Length;)
+        {
+            if (text[i..].StartsWith(Open, StringComparison.Ordinal))
+            {
+                i += Open.Length;
+                continue;
+            }
+            if (text[i..].StartsWith(Close, StringComparison.Ordinal))
+            {
+                i += Close.Length;
+                continue;
+            }
+            destination[length++] = text[i++];
+        }
+        return length;
+    }
 }

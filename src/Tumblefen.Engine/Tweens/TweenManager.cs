@@ -21,10 +21,11 @@ public sealed partial class TweenManager
     private int _activeCount;
     private bool _needsCollect;
 
-    // Pools filled when the host is made, with about what a busy level has alive at once, so that the first tweens of
+    // Pools filled when the host is made, with more than a busy level has alive at once (its props, a run of coins in
+    // flight with their pop-ups, the interface), so that the first tweens of
     // play do not allocate; past that they grow and stay grown.
-    private const int PooledValueTweens = 64;
-    private const int PooledSequences = 16;
+    private const int PooledValueTweens = 192;
+    private const int PooledSequences = 32;
 
     internal TweenManager(GameHost host)
     {

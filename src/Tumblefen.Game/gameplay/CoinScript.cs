@@ -29,6 +29,19 @@ public sealed class CoinScript : Behaviour
     /// <summary>How far in front of the camera the coin ends its flight, in world units.</summary>
     private const float FlightDepth = 20f;
 
+    private PlayerController? _collector;
+    private readonly Func<Vector3> _localPosition;
+    private readonly Action<Vector3> _setLocalPosition;
+    private readonly Action _arrived;
+
+    public CoinScript()
+    {
+        // Made with the coin, when the course is built, so that neither the start of play nor a collection allocates.
+        _localPosition = () => Transform.LocalPosition;
+        _setLocalPosition = p => Transform.LocalPosition = p;
+        _arrived = Arrive;
+    }
+
     protected override void Start() => cam = Host.Render.MainCamera;
 
     protected override void PhysicsStep()
@@ -40,18 +53,20 @@ public sealed class CoinScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Tags.Player)) return;
-        var player = other.SceneObject.GetComponent<PlayerController>();
+        _collector = other.SceneObject.GetComponent<PlayerController>();
         SoundController.Instance?.PlaySoundUnrestricted(SoundController.Instance.coinSound, 0.2f);
         if (!cam.IsAlive()) return;
         Transform.SetParent(cam.Transform, keepWorldPose: true);
         var end = GetEndPos();
-        var coin = Transform;
-        Host.Tweens.To(() => coin.LocalPosition, p => coin.LocalPosition = p, end, FlightSeconds).SetTarget(coin);
-        coin.TweenScale(Vector3.Zero, FlightSeconds).OnComplete(() =>
-        {
-            Host.Destroy(SceneObject);
-            player?.AddCoins();
-        });
+        Host.Tweens.To(_localPosition, _setLocalPosition, end, FlightSeconds).SetTarget(Transform);
+        Transform.TweenScale(Vector3.Zero, FlightSeconds).OnComplete(_arrived);
+    }
+
+    // The end of the flight: the coin goes, and only now is it credited, to the character that touched it last.
+    private void Arrive()
+    {
+        Host.Destroy(SceneObject);
+        _collector?.AddCoins();
     }
 
     // The icon lives on a screen overlay, where an element's world position is its place in the window in pixels; the

@@ -62,6 +62,15 @@ public sealed class UiManager : ServiceDependencyBehaviour
     /// <summary>The coin icon of the counter; collected coins fly to its place in the window.</summary>
     public Image? coinsPictureUI;
 
+    /// <summary>Pop-ups made with the interface: more than a quick run of coins shows at once.</summary>
+    private const int PopUpsMadeAhead = 12;
+
+    private readonly CoinPopUpPool _popUps = new();
+    private readonly string?[] _countTexts = new string?[16];
+    private float _countedCoins;
+    private Func<float>? _countGetter;
+    private Action<float>? _countSetter;
+    private Action? _countWriter;
     private SceneHandler? _sceneHandler;
     private GameManager? _attachedManager;
     private Action<int, int>? _coinsListener;
@@ -76,6 +85,7 @@ public sealed class UiManager : ServiceDependencyBehaviour
     protected override void OnCreate()
     {
         base.OnCreate();
+        if (coinPlusTemplate is not null) _popUps.Prepare(coinPlusTemplate, SceneObject.Scene, PopUpsMadeAhead);
         ActivateLoadingPanel();
         _sceneHandler = SceneHandler.GetInstance;
         if (_sceneHandler is null) return;
@@ -116,7 +126,14 @@ public sealed class UiManager : ServiceDependencyBehaviour
     public void CollectCoin(Vector3 plusCoinPos, int coinCount)
     {
         float duration = coinPlusDurationRange.GetRandomElement();
-        SpawnCoinPlus(plusCoinPos, coinPlusTemplate, duration, coinCount.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.75f);
+        SpawnCoinPlus(plusCoinPos, coinPlusTemplate, duration, CountText(coinCount), 0.75f);
+    }
+
+    // The counts a pop-up shows are a handful of small numbers; their texts are made once.
+    private string CountText(int count)
+    {
+        if (count < 0 || count >= _countTexts.Length) return count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return _countTexts[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void ActivateLoadingPanel() => ActivateLoadingPanel(true);
@@ -196,25 +213,38 @@ public sealed class UiManager : ServiceDependencyBehaviour
 
     private void OnFinishCountCoins(int startCoin, int countTo)
     {
-        float t = startCoin;
-        var label = coinsEachLevel;
         // The count rounds, as an integer tween does; the label is written from the first update on.
-        Host.Tweens.To(() => t, v => t = v, countTo, 1f)
+        _countedCoins = startCoin;
+        _countGetter ??= () => _countedCoins;
+        _countSetter ??= v => _countedCoins = v;
+        _countWriter ??= WriteCount;
+        Host.Tweens.To(_countGetter, _countSetter, countTo, 1f)
             .SetTarget(this)
-            .OnUpdate(() =>
-            {
-                if (label.IsAlive()) label.Text = "+" + ((int)MathF.Round(t)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            });
+            .OnUpdate(_countWriter);
+    }
+
+    private void WriteCount()
+    {
+        if (coinsEachLevel.IsAlive()) coinsEachLevel.SetNumber((int)MathF.Round(_countedCoins), "+");
     }
 
     private void OnCoinsUpdate(int oldVal, int newVal)
     {
-        if (coinsUI.IsAlive()) coinsUI.Text = newVal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (coinsUI.IsAlive()) coinsUI.SetNumber(newVal);
     }
 
+    // Pop-ups are taken from a pool made ahead (and put back when they finish) instead of being made and destroyed each
+    // time, so that collecting coins allocates nothing; a pop-up of another template is made and destroyed as such.
     private void SpawnCoinPlus(Vector3 pos, Template? template, float duration, string text, float speedZ)
     {
         if (template is null) return;
+        if (ReferenceEquals(template, coinPlusTemplate)) _popUps.Show(pos, duration, text, speedZ);
+        else SpawnUnpooled(pos, template, duration, text, speedZ);
+    }
+
+    // A method of its own: the closures below would otherwise be allocated on every call, pooled ones included.
+    private void SpawnUnpooled(Vector3 pos, Template template, float duration, string text, float speedZ)
+    {
         var instance = template.Instantiate(Host.Scenes.ActiveScene ?? SceneObject.Scene);
         var label = instance.GetComponentInChildren<WorldText>();
         var sprite = instance.GetComponentInChildren<SpriteRenderer>();
