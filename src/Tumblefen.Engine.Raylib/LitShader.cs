@@ -19,25 +19,33 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragLightSpace;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragLightSpace = lightVP * vec4(fragPosition, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // objSurface: x = specular strength, y = 1 for unlit.
+    // objSurface: x = specular strength, y = 1 for unlit. shadowParams: x = strength (0 without a shadow map), y = one texel.
+    // The shadow is filtered over 3x3 taps of the map, so its edge is soft, and its bias grows as the surface turns from
+    // the light, which keeps steep faces from shadowing themselves.
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragLightSpace;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec2 shadowParams;
         uniform vec4 objColor;
         uniform vec3 objEmission;
         uniform vec2 objSurface;
@@ -48,6 +56,23 @@ internal sealed class LitShader : IDisposable
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        float sunlight(vec3 n)
+        {
+            if (shadowParams.x <= 0.0) return 1.0;
+            vec3 p = fragLightSpace.xyz / fragLightSpace.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - max(dot(n, -lightDir), 0.0)), 0.0012);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+            {
+                for (int y = -1; y <= 1; y++)
+                {
+                    float nearest = texture(shadowMap, p.xy + vec2(x, y) * shadowParams.y).r;
+                    lit += p.z - bias > nearest ? 0.0 : 1.0;
+                }
+            }
+            return mix(1.0, lit / 9.0, shadowParams.x);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * objColor;
@@ -55,7 +80,7 @@ internal sealed class LitShader : IDisposable
             if (objSurface.y < 0.5)
             {
                 vec3 n = normalize(fragNormal);
-                float diffuse = max(dot(n, -lightDir), 0.0);
+                float diffuse = max(dot(n, -lightDir), 0.0) * sunlight(n);
                 vec3 halfway = normalize(normalize(viewPos - fragPosition) - lightDir);
                 float specular = pow(max(dot(n, halfway), 0.0), 40.0) * objSurface.x * step(1e-4, diffuse);
                 rgb = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular;
@@ -68,6 +93,7 @@ internal sealed class LitShader : IDisposable
 
     private readonly int _objColor, _objEmission, _objSurface;
     private readonly int _lightDir, _lightColor, _ambientColor, _viewPos, _fogColor, _fogRange;
+    private readonly int _lightViewProjection, _shadowParams;
 
     private LitShader(Shader shader)
     {
@@ -81,6 +107,23 @@ internal sealed class LitShader : IDisposable
         _viewPos = GetShaderLocation(shader, "viewPos");
         _fogColor = GetShaderLocation(shader, "fogColor");
         _fogRange = GetShaderLocation(shader, "fogRange");
+        _lightViewProjection = GetShaderLocation(shader, "lightVP");
+        _shadowParams = GetShaderLocation(shader, "shadowParams");
+        // The shadow map rides on a material map slot that raylib binds to its own texture unit for every draw.
+        unsafe
+        {
+            shader.Locs[(int)ShaderLocationIndex.MapBrdf] = GetShaderLocation(shader, "shadowMap");
+        }
+    }
+
+    /// <summary>The material map slot the shadow map is bound through.</summary>
+    public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Brdf;
+
+    /// <summary>Shadows from <paramref name="lightViewProjection"/> (raylib's layout) at <paramref name="strength"/> (0 for none).</summary>
+    public void SetShadow(Matrix4x4 lightViewProjection, float strength, float texelSize)
+    {
+        SetShaderValueMatrix(Shader, _lightViewProjection, lightViewProjection);
+        SetShaderValue(Shader, _shadowParams, new Vector2(strength, texelSize), ShaderUniformDataType.Vec2);
     }
 
     public Shader Shader { get; }
