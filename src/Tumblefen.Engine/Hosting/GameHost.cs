@@ -83,6 +83,8 @@ public sealed class GameHost : IDisposable
 
     public PointerInput Pointer { get; } = new();
 
+    public KeyboardInput Keyboard { get; } = new();
+
     /// <summary>The window's size and where the canvas and the 3D view sit in it, as of the start of this frame.</summary>
     public ScreenState Screen { get; } = new();
 
@@ -222,12 +224,13 @@ public sealed class GameHost : IDisposable
             Platform.ApplyFrameSettings(FrameSettings.TargetFrameRate, FrameSettings.VSyncCount);
         }
 
-        // Input: the window's size and the primary pointer for this frame; the interface takes the presses that land on it
-        // (and clicks its buttons) before any game code sees the pointer.
+        // Input: the window's size, the primary pointer and the keyboard for this frame; the interface takes the presses
+        // that land on it (and clicks its buttons) before any game code sees the pointer.
         var framebuffer = Platform.FramebufferSize;
         Screen.Update(framebuffer.Width, framebuffer.Height);
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
+        Keyboard.Apply(Platform.PollKeyboard());
         _interfaceInput.Route(Pointer, Render);
 
         // First-frame steps, repeated for components created meanwhile.
