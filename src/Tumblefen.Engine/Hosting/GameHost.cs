@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tumblefen.Engine.Analytics;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
@@ -29,6 +30,7 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions _options;
     private readonly InterfaceInput _interfaceInput;
     private int _appliedFrameSettings = int.MinValue;
+    private IAnalyticsSdk _analytics;
     private bool _disposed;
 
     // The look drawn while no scene is active.
@@ -51,6 +53,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Directory.CreateDirectory(options.DataDirectory);
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
+        _analytics = new JsonLinesAnalytics(Path.Combine(options.DataDirectory, JsonLinesAnalytics.FileName), Log);
         _context = new MainThreadContext(this);
         _interfaceInput = new InterfaceInput(this);
         t_current = this;
@@ -96,6 +99,23 @@ public sealed class GameHost : IDisposable
     public FrameSettings FrameSettings { get; } = new();
 
     public IAudioDevice Audio => Platform.Audio;
+
+    /// <summary>
+    /// Where the game's analytics events go: by default a <see cref="JsonLinesAnalytics"/> writing to the data folder.
+    /// Replace it before the game starts (tests put a recording one here); a replaced one is disposed when it can be,
+    /// and so is the one held at the end.
+    /// </summary>
+    public IAnalyticsSdk Analytics
+    {
+        get => _analytics;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _analytics)) return;
+            (_analytics as IDisposable)?.Dispose();
+            _analytics = value;
+        }
+    }
 
     /// <summary>The display's refresh rate in whole hertz; 60 when the display does not say.</summary>
     public int DisplayRefreshRate => Platform.DisplayRefreshRate > 0 ? Platform.DisplayRefreshRate : 60;
@@ -324,6 +344,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Preferences.SaveIfDirty();
+        (_analytics as IDisposable)?.Dispose();
         Platform.Dispose();
         Physics.Dispose();
         Slots.Clear();
