@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tumblefen.Engine.Analytics;
+using Tumblefen.Engine.Android;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
@@ -31,6 +32,7 @@ public sealed class GameHost : IDisposable
     private readonly InterfaceInput _interfaceInput;
     private int _appliedFrameSettings = int.MinValue;
     private IAnalyticsSdk _analytics;
+    private IJavaBridge _javaBridge = new AndroidDeviceStandIn();
     private bool _disposed;
 
     // The look drawn while no scene is active.
@@ -99,6 +101,16 @@ public sealed class GameHost : IDisposable
     public FrameSettings FrameSettings { get; } = new();
 
     public IAudioDevice Audio => Platform.Audio;
+
+    /// <summary>
+    /// Calls into Java for what only Android has (the vibrator). On the desktop, and by default, an
+    /// <see cref="AndroidDeviceStandIn"/> that answers as a recent phone with amplitude control.
+    /// </summary>
+    public IJavaBridge JavaBridge
+    {
+        get => _javaBridge;
+        set => _javaBridge = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>
     /// Where the game's analytics events go: by default a <see cref="JsonLinesAnalytics"/> writing to the data folder.

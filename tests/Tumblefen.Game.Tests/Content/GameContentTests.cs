@@ -1,3 +1,5 @@
+using Tumblefen.Engine.Analytics;
+using Tumblefen.Engine.Android;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Interface;
 using Tumblefen.Game.Audio;
@@ -125,5 +127,28 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(1, AppData.CurrentLevelIndex);
         Assert.Equal(1, SceneHandler.GetInstance!.GetLoadedLevelIndex);
         Assert.Equal(0, _test.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void PlayedLevel_IsReportedToAnalytics_AndItsJumpsAndWinVibrate()
+    {
+        var device = new AndroidDeviceStandIn();
+        var played = new List<Vibration>();
+        device.Vibrated += played.Add;
+        _test.Host.JavaBridge = device;
+        var game = Boot(new GameOptions { Autoplay = true });
+        var jumps = 0;
+        DependencyManager.GetDependency<PlayerController>()!.OnJumped += () => jumps++;
+
+        for (int frame = 0; frame < 6000 && game.ReadStatus().Wins == 0; frame++) _test.Host.RunFrame();
+
+        Assert.Equal(1, game.ReadStatus().Wins);
+        string[] lines = File.ReadAllLines(Path.Combine(_test.Host.Options.DataDirectory, JsonLinesAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"level_started\",\"parameters\":{\"level\":\"1\"}", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"completed\":true", lines[1], StringComparison.Ordinal);
+        // Jumps tick through the limit of a dozen a second, so a quick second jump may go without.
+        Assert.InRange(played.Count(v => v.Milliseconds == 25), 1, jumps);
+        Assert.Contains(new Vibration(50, 60), played);
     }
 }
