@@ -16,6 +16,8 @@ public sealed class TumblefenGame
     /// <summary>The scene the host boots.</summary>
     public const string FirstSceneName = SceneNames.BootLoader;
 
+    private static readonly HostSlot<GameOptions> OptionsSlot = new("game options");
+
     private readonly GameHost _host;
 
     private TumblefenGame(GameHost host, GameOptions options)
@@ -26,11 +28,15 @@ public sealed class TumblefenGame
 
     public GameOptions Options { get; }
 
+    /// <summary>The options the game was installed with in <paramref name="host"/>; the defaults when it was not installed there.</summary>
+    public static GameOptions OptionsOf(GameHost host) => OptionsSlot.Get(host) ?? new GameOptions();
+
     /// <summary>Registers every scene and start-up hook of the game with <paramref name="host"/>; boot it with <see cref="FirstSceneName"/>.</summary>
     public static TumblefenGame Install(GameHost host, GameOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         var game = new TumblefenGame(host, options ?? new GameOptions());
+        OptionsSlot.Set(host, game.Options);
         host.Scenes.Register(BootLoaderScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(InterfaceScene.Definition);

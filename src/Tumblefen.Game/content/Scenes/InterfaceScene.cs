@@ -52,6 +52,7 @@ public static class InterfaceScene
         BuildTopBar(hud, ui);
         BuildGameOver(hud, ui);
         BuildLoading(scene, ui);
+        DeveloperPanel.Build(scene);
         ui.coinPlusTemplate = CoinPopUp;
         ui.coinPlusDurationRange = new Vector2(0.7f, 0.95f);
         scene.CreateObject("UiManager").AddComponent(ui);
