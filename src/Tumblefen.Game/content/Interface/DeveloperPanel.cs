@@ -23,6 +23,9 @@ public static class DeveloperPanel
 
     private const float RowHeight = 130f;
 
+    // An en dash: the font has no minus sign, and a hyphen reads too small on a button.
+    private const string Minus = "\u2013";
+
     private static readonly Color Backdrop = new(0.08f, 0.1f, 0.2f, 0.92f);
 
     /// <summary>Adds the panel on a canvas of its own, above the game's interface and below the loading panel.</summary>
@@ -56,7 +59,7 @@ public static class DeveloperPanel
         var row = UiKit.Fill(drawer, "Levels").SceneObject;
         var levels = row.AddComponent<LevelsControl>();
 
-        var minus = Button(row, "Minus", -385f, 110f, RowHeight, "-", UiKit.Secondary, UiKit.SecondaryEdge);
+        var minus = Button(row, "Minus", -385f, 110f, RowHeight, Minus, UiKit.Secondary, UiKit.SecondaryEdge);
         minus.OnClick += () => levels.ChangeLevelCounter(-1);
 
         var box = UiKit.Element(row, "Level", UiKit.Top, new Vector2(-170f, 110f), new Vector2(260f, RowHeight));
@@ -84,7 +87,7 @@ public static class DeveloperPanel
 
         var add = Button(row, "AddCoins", -230f, 280f, 440f, $"+{CoinStep} COINS", UiKit.Primary, UiKit.PrimaryEdge);
         add.OnClick += () => preferences.AddCoins(CoinStep);
-        var remove = Button(row, "RemoveCoins", 230f, 280f, 440f, $"-{CoinStep} COINS", UiKit.Secondary, UiKit.SecondaryEdge);
+        var remove = Button(row, "RemoveCoins", 230f, 280f, 440f, $"{Minus}{CoinStep} COINS", UiKit.Secondary, UiKit.SecondaryEdge);
         remove.OnClick += () => preferences.RemoveCoins(CoinStep);
         var wipe = Button(row, "WipeData", 0f, 450f, 900f, "WIPE SAVED GAME", UiKit.Warm, Color.FromHex(0xC94242));
         wipe.OnClick += panel.DeleteAllPreferencesButton;
