@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblefen.Engine.Android;
-using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Game.Audio;
 

@@ -151,4 +151,24 @@ public sealed class GameContentTests : IDisposable
         Assert.InRange(played.Count(v => v.Milliseconds == 25), 1, jumps);
         Assert.Contains(new Vibration(50, 60), played);
     }
+
+    [Fact]
+    public void FailingJavaBridge_IsLogged_AndTheJumpStillCounts()
+    {
+        // Created as an old phone, it later claims effects it never handed out: the one-shot call meets a null class.
+        var device = new AndroidDeviceStandIn(apiLevel: 21);
+        _test.Host.JavaBridge = device;
+        Boot();
+        device.ApiLevel = 30;
+        var player = DependencyManager.GetDependency<PlayerController>()!;
+
+        _test.Host.Pointer.SimulateTap();
+        _test.Frames(3);
+        _test.Host.Pointer.SimulateTap();
+        _test.Frames(3);
+
+        Assert.Equal(1, player.jumpCount);
+        Assert.Equal(1, _test.ErrorsContaining("haptic feedback"));
+        Assert.Equal(1, _test.Log.ErrorCount);
+    }
 }

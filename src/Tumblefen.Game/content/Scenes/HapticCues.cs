@@ -1,3 +1,4 @@
+using Tumblefen.Engine.Android;
 using Tumblefen.Engine.Scenes;
 using Tumblefen.Game.Audio;
 using Tumblefen.Game.Game;
@@ -37,5 +38,17 @@ public static class HapticCues
         manager.OnGameFinished += static outcome => Feedback(outcome == GameOutcome.Victory ? WinStrength : LossStrength);
     }
 
-    private static void Feedback(int strength) => HapticFeedbackController.Instance?.MakeHapticFeedback(strength);
+    // A bridge that fails is logged as the unhandled error it is, but never costs the player the jump or the finish it rode on.
+    private static void Feedback(int strength)
+    {
+        if (HapticFeedbackController.Instance is not { } controller) return;
+        try
+        {
+            controller.MakeHapticFeedback(strength);
+        }
+        catch (JavaException e)
+        {
+            controller.Host.ReportException(e, "haptic feedback");
+        }
+    }
 }
