@@ -26,6 +26,8 @@ internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
         {
             device.Version = pixels.Version;
             UpdateTexture<byte>(device.Uploaded, pixels.Pixels);
+            var refreshed = device.Uploaded;
+            if (refreshed.Mipmaps > 1) GenTextureMipmaps(ref refreshed);
         }
         MarkDrawn(device);
         uploaded = device.Uploaded;
@@ -38,7 +40,10 @@ internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
         {
             var image = new Image { Data = pixels, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var uploaded = LoadTextureFromImage(image);
-            if (uploaded.Id != 0) SetTextureFilter(uploaded, TextureFilter.Bilinear);
+            if (uploaded.Id == 0) return uploaded;
+            // Icons are painted large and often drawn small; mipmaps keep them smooth at every size.
+            GenTextureMipmaps(ref uploaded);
+            SetTextureFilter(uploaded, TextureFilter.Trilinear);
             return uploaded;
         }
     }

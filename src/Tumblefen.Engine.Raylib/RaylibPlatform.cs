@@ -26,6 +26,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
+    private readonly Task<TextFont.Atlas?> _fontAtlas;
     private RenderFrame? _lastFrame;
     private bool _vSync = true;
     private bool _shaderFailureReported;
@@ -34,6 +35,8 @@ public sealed class RaylibPlatform : IPlatform
     private RaylibPlatform(RaylibPlatformOptions options)
     {
         _options = options;
+        // Rasterised while the game boots; uploaded at the first frame.
+        _fontAtlas = TextFont.Prepare(options.FontPath);
         _lit = LitShader.Load();
         _scene = new SceneRenderer(_lit);
     }
@@ -188,7 +191,7 @@ public sealed class RaylibPlatform : IPlatform
             frame.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
         }
 
-        _font ??= TextFont.Load(_options.FontPath, frame.Log);
+        _font ??= TextFont.Load(_fontAtlas, frame.Log);
         _scene.DrawSky(frame.Settings, letterbox);
         _scene.DrawWorld(frame, letterbox, _font);
         _screen.Draw(frame.Canvases, letterbox, _font);
@@ -211,6 +214,7 @@ public sealed class RaylibPlatform : IPlatform
         _scene.Dispose();
         _screen.Dispose();
         _lit?.Dispose();
+        if (_font is null) TextFont.Discard(_fontAtlas);
         _font?.Dispose();
         _lastFrame = null;
         CloseWindow();

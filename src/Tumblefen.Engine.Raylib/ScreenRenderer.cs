@@ -21,7 +21,7 @@ internal sealed class ScreenRenderer : IDisposable
     private const int ShadowLayers = 6;
 
     private readonly ConditionalWeakTable<Label, TextLayout> _layouts = new();
-    private readonly DeviceSprites _sprites = new();
+    private readonly DeviceTextures _textures = new();
     private Canvas[] _order = new Canvas[8];
     private TextFont _font = null!;
 
@@ -42,9 +42,9 @@ internal sealed class ScreenRenderer : IDisposable
     }
 
     /// <summary>Counts the frame for the texture cache; call once per drawn frame.</summary>
-    public void EndFrame() => _sprites.EndFrame();
+    public void EndFrame() => _textures.EndFrame();
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose() => _textures.Dispose();
 
     // origin and scale map the parent's own space to the canvas; parentMin and parentSize are the parent's rectangle there.
     private void DrawNode(Transform node, Vector2 origin, Vector2 scale, Vector2 parentMin, Vector2 parentSize, float alpha)
@@ -100,7 +100,7 @@ internal sealed class ScreenRenderer : IDisposable
         }
         if (image.ActiveSprite is { } sprite)
         {
-            var texture = _sprites.Get(sprite);
+            if (!_textures.TryGet(sprite.Texture, out var texture)) return;
             var target = new Rectangle(a, size);
             if (image.PreserveAspect)
             {

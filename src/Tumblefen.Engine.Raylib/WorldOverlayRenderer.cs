@@ -27,7 +27,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
 
     private readonly Dictionary<WorldText, TextCard> _cards = new();
     private readonly List<WorldText> _stale = new();
-    private readonly DeviceSprites _sprites = new();
+    private readonly DeviceTextures _textures = new();
     private readonly TextLayout _layout = new();
     private long _frame;
 
@@ -45,8 +45,11 @@ internal sealed class WorldOverlayRenderer : IDisposable
                 _cards.Add(text, card);
             }
             card.LastDrawnFrame = _frame;
-            if (card.IsCurrent(shown, text.Color, text.OutlineColor, font)) continue;
-            card.Rebuild(shown, text.Color, text.OutlineColor, font, _layout);
+            // Transparency is applied when drawing, so a fading text is rasterised once, not every frame of its fade.
+            var color = text.Color.WithAlpha(1f);
+            var outline = text.OutlineColor.A > 0f ? text.OutlineColor.WithAlpha(1f) : EngineColor.Clear;
+            if (card.IsCurrent(shown, color, outline, font)) continue;
+            card.Rebuild(shown, color, outline, font, _layout);
         }
     }
 
@@ -82,7 +85,8 @@ internal sealed class WorldOverlayRenderer : IDisposable
                 right = Vector3.Normalize(new Vector3(world.M11, world.M12, world.M13));
                 up = Vector3.Normalize(new Vector3(world.M21, world.M22, world.M23));
             }
-            Quad(card.Texture.Texture, world.Translation, right * (width / 2f), up * (height / 2f), EngineColor.White, flipV: true);
+            if (text.Color.A <= 0f) continue;
+            Quad(card.Texture.Texture, world.Translation, right * (width / 2f), up * (height / 2f), EngineColor.White.WithAlpha(text.Color.A), flipV: true);
         }
         for (int i = 0; i < sprites.Count; i++)
         {
@@ -91,7 +95,8 @@ internal sealed class WorldOverlayRenderer : IDisposable
             var world = RenderPose.WorldMatrix(sprite.Transform, stepInterpolation);
             float scale = new Vector3(world.M21, world.M22, world.M23).Length();
             float height = sprite.Size * scale;
-            Quad(_sprites.Get(picture), world.Translation, viewRight * (height * picture.Aspect / 2f), viewUp * (height / 2f), sprite.Color, flipV: false);
+            if (!_textures.TryGet(picture.Texture, out var pictureTexture)) continue;
+            Quad(pictureTexture, world.Translation, viewRight * (height * picture.Aspect / 2f), viewUp * (height / 2f), sprite.Color, flipV: false);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -102,7 +107,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
     public void EndFrame()
     {
         _frame++;
-        _sprites.EndFrame();
+        _textures.EndFrame();
         if (_frame % 120 != 0) return;
         foreach (var (text, card) in _cards)
         {
@@ -120,7 +125,7 @@ internal sealed class WorldOverlayRenderer : IDisposable
     {
         foreach (var card in _cards.Values) card.Dispose();
         _cards.Clear();
-        _sprites.Dispose();
+        _textures.Dispose();
     }
 
     private static void Quad(Texture2D texture, Vector3 centre, Vector3 halfRight, Vector3 halfUp, EngineColor tint, bool flipV)

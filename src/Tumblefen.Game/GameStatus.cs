@@ -23,6 +23,12 @@ public sealed record GameStatus
 
     public int Skin { get; init; }
 
+    /// <summary>Times the worn skin changed over the run.</summary>
+    public int SkinsBought { get; init; }
+
+    /// <summary>The environments shown over the run, in the order the scene definition lists them.</summary>
+    public IReadOnlyList<string> EnvironmentsVisited { get; init; } = Array.Empty<string>();
+
     public string? Environment { get; init; }
 
     public bool Sound { get; init; }

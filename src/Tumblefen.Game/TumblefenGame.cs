@@ -31,6 +31,10 @@ public sealed class TumblefenGame
     /// <summary>The options the game was installed with in <paramref name="host"/>; the defaults when it was not installed there.</summary>
     public static GameOptions OptionsOf(GameHost host) => OptionsSlot.Get(host) ?? new GameOptions();
 
+    /// <summary>Starts building the game's synthesised sounds on a worker thread; call as early as possible (before opening the
+    /// window), so that they are ready, or nearly, when the game boots.</summary>
+    public static void BuildAssetsAhead() => Content.Sounds.GameSounds.BuildAhead();
+
     /// <summary>Registers every scene and start-up hook of the game with <paramref name="host"/>; boot it with <see cref="FirstSceneName"/>.</summary>
     public static TumblefenGame Install(GameHost host, GameOptions? options = null)
     {
@@ -78,6 +82,8 @@ public sealed class TumblefenGame
             CoinsEarned = wallet?.CoinsEarned ?? 0,
             BonusesPaid = wallet?.BonusesPaid ?? 0,
             Skin = AppData.SelectedCharacterSkinID,
+            SkinsBought = _results?.SkinsBought ?? 0,
+            EnvironmentsVisited = _results is null ? [] : [.. SceneNames.Environments.Where(_results.EnvironmentsVisited.Contains)],
             Sound = AppData.Sound != 0f,
             Environment = environment,
             Wins = _results?.Wins ?? 0,

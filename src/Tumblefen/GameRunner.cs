@@ -12,6 +12,7 @@ internal static class GameRunner
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         var started = Stopwatch.StartNew();
+        TumblefenGame.BuildAssetsAhead();
         string dataDirectory;
         try
         {

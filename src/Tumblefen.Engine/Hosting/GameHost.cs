@@ -100,6 +100,9 @@ public sealed class GameHost : IDisposable
 
     public FrameSettings FrameSettings { get; } = new();
 
+    /// <summary>Time and main-thread allocations of each frame phase, and the longest collection pause between frames.</summary>
+    public FramePhaseTimer Phases { get; } = new();
+
     public IAudioDevice Audio => Platform.Audio;
 
     /// <summary>
@@ -246,6 +249,7 @@ public sealed class GameHost : IDisposable
     private void Frame(float realDelta)
     {
         // Clock: advance scaled and real time.
+        Phases.BeginFrame();
         Time.BeginFrame(realDelta);
         Log.CurrentFrame = Time.FrameCount;
 
@@ -264,37 +268,48 @@ public sealed class GameHost : IDisposable
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
         Keyboard.Apply(Platform.PollKeyboard());
         _interfaceInput.Route(Pointer, Render);
+        Phases.EndPhase(FramePhase.Input);
 
         // First-frame steps, repeated for components created meanwhile.
         Lifecycle.RunStarts();
+        Phases.EndPhase(FramePhase.Starts);
 
         // Physics: as many fixed steps as scaled time has accumulated.
         int steps = Time.TakePhysicsSteps();
         for (int i = 0; i < steps; i++) PhysicsStep();
+        Phases.EndPhase(FramePhase.Physics);
 
         // Per-frame steps.
         Lifecycle.RunUpdates();
+        Phases.EndPhase(FramePhase.Updates);
 
         // Delayed calls and routines that are due, then work posted to the main thread.
         Scheduler.Run();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scheduler);
 
         // Frame and real-time tweens.
         Tweens.UpdateFrame(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Phases.EndPhase(FramePhase.Tweens);
 
         // Scene loads and unloads started in earlier frames, with their completion events.
         Scenes.ProcessOperations();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scenes);
 
         // End-of-frame destruction.
         Lifecycle.FlushDestroyQueue();
+        Phases.EndPhase(FramePhase.Destruction);
 
         // Saving: preferences changed this frame go to disk.
         Preferences.SaveIfDirty();
+        Phases.EndPhase(FramePhase.Saving);
 
         // Sound and drawing.
         Audio.Update(realDelta);
+        Phases.EndPhase(FramePhase.Audio);
         Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
+        Phases.EndPhase(FramePhase.Drawing);
     }
 
     private void PhysicsStep()
@@ -312,6 +327,9 @@ public sealed class GameHost : IDisposable
             Time.CountPhysicsStep();
         }
     }
+
+    /// <summary>Runs <paramref name="work"/> in the next frame's scheduling phase, after its first-frame steps (failures are logged).</summary>
+    internal void PostNextFrame(Action work) => _context.PostNextFrame(work, Time.FrameCount);
 
     /// <summary>Destroys an object (with its subtree) or a component at the end of this frame.</summary>
     public void Destroy(EngineObject target)

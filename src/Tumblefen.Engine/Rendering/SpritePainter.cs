@@ -101,7 +101,8 @@ public sealed class SpritePainter
     /// <summary>The picture so far as a sprite.</summary>
     public Sprite ToSprite(string name)
     {
-        var bytes = new byte[_size * _size * 4];
+        var texture = new PixelTexture(name, _size, _size);
+        var bytes = texture.Pixels;
         for (int i = 0; i < _pixels.Length; i++)
         {
             var c = _pixels[i];
@@ -113,7 +114,8 @@ public sealed class SpritePainter
             bytes[i * 4 + 2] = ToByte(straight.Z);
             bytes[i * 4 + 3] = ToByte(a);
         }
-        return new Sprite(name, _size, _size, bytes);
+        texture.MarkChanged();
+        return new Sprite(name, texture);
     }
 
     // Blends the colour over every pixel near the shape, weighted by how much of the pixel the shape covers (from the signed

@@ -155,7 +155,7 @@ public sealed class SceneManager
             {
                 _host.ReportException(e, $"scene '{op.Scene.Name}'");
             }
-            op.Complete(_host.ReportException);
+            op.Complete(_host.ReportException, _host.PostNextFrame);
         }
         _ready.Clear();
     }

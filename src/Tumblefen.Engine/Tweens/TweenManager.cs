@@ -14,16 +14,23 @@ public sealed partial class TweenManager
     private readonly GameHost _host;
 
     // Walked by index; a slot is nulled (never removed) while a walk may be running and compacted afterwards.
-    private readonly List<Tween?> _tweens = new();
-    private readonly List<Tween?> _pending = new();
+    private readonly List<Tween?> _tweens = new(PooledValueTweens);
+    private readonly List<Tween?> _pending = new(PooledValueTweens);
     private readonly Stack<ValueTween> _valuePool = new();
     private readonly Stack<TweenSequence> _sequencePool = new();
     private int _activeCount;
     private bool _needsCollect;
 
+    // Pools filled when the host is made, with about what a busy level has alive at once, so that the first tweens of
+    // play do not allocate; past that they grow and stay grown.
+    private const int PooledValueTweens = 64;
+    private const int PooledSequences = 16;
+
     internal TweenManager(GameHost host)
     {
         _host = host;
+        for (int i = 0; i < PooledValueTweens; i++) _valuePool.Push(new ValueTween(this));
+        for (int i = 0; i < PooledSequences; i++) _sequencePool.Push(new TweenSequence(this));
     }
 
     /// <summary>The ease given to tweens created from now on.</summary>

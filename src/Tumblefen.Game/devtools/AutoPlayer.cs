@@ -6,6 +6,7 @@ using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
+using Tumblefen.Game.Shop;
 using Tumblefen.Game.Ui;
 
 namespace Tumblefen.Game.Devtools;
@@ -55,6 +56,10 @@ public sealed class AutoPlayer : Behaviour
                 // The start control covers the play area: a tap in the middle starts, as a person's would.
                 Tap(IntroTapPoint);
                 break;
+            // A person looks at the shop first: the cheapest card it can pay for is the first one that can be pressed.
+            case GameState.GameOver when inState >= continueDelay && FindAffordableCard() is { } card:
+                Tap(card);
+                break;
             case GameState.GameOver when inState >= continueDelay && FindContinueButton() is { } button:
                 Tap(button);
                 break;
@@ -83,6 +88,19 @@ public sealed class AutoPlayer : Behaviour
 
     /// <summary>Where the built-in player presses to start a level: the middle of the play area.</summary>
     private static Vector2 IntroTapPoint => new(540f, 1100f);
+
+    private static Vector2? FindAffordableCard()
+    {
+        var shop = DependencyManager.GetDependency<UiManager>()?.finishUiHolder?.GetComponentInChildren<UiShopController>();
+        if (shop is null || !shop.SceneObject.ActiveInHierarchy) return null;
+        foreach (var card in shop.shopCards)
+        {
+            if (card.button is not { IsClickable: true } || card.assignedSkin is null || card.GetComponent<RectTransform>() is not { } rect) continue;
+            var (min, size) = rect.CanvasRect;
+            return min + size / 2f;
+        }
+        return null;
+    }
 
     // The way on after a game, once its button shows: the next level after a win, another try after a loss.
     private static Vector2? FindContinueButton()

@@ -73,7 +73,11 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     /// <summary>Character position read in the latest frame.</summary>
     public Vector3 newPos;
 
-    private readonly Stack<SquashAnimation> _idleSquashes = new();
+    // Squashes made before play, so that jumping allocates nothing: one lasts two half-durations, and a run of quick jumps
+    // overlaps a few of them.
+    private const int SquashesMadeAhead = 8;
+
+    private readonly Stack<SquashAnimation> _idleSquashes = new(SquashesMadeAhead);
 
     /// <summary>Raised after every jump; the content binds the jump's feel (a haptic tick) to it.</summary>
     public event Action? OnJumped;
@@ -87,6 +91,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         Vector3 position = Transform.Position;
         if (backWallController.IsAlive()) backWallOffSet = position - backWallController.Transform.Position;
         lastForwardPos = position;
+        while (_idleSquashes.Count < SquashesMadeAhead) _idleSquashes.Push(new SquashAnimation(this));
     }
 
     protected override void Update()

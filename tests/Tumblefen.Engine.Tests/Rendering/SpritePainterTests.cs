@@ -8,8 +8,8 @@ public sealed class SpritePainterTests
 {
     private static (byte R, byte G, byte B, byte A) At(Sprite sprite, int x, int y)
     {
-        int i = (y * sprite.Width + x) * 4;
-        return (sprite.Pixels[i], sprite.Pixels[i + 1], sprite.Pixels[i + 2], sprite.Pixels[i + 3]);
+        var c = sprite.Texture.GetPixel(x, y);
+        return ((byte)MathF.Round(c.R * 255f), (byte)MathF.Round(c.G * 255f), (byte)MathF.Round(c.B * 255f), (byte)MathF.Round(c.A * 255f));
     }
 
     [Fact]

@@ -46,17 +46,17 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void Await_InAnAsyncVoidHelper_ResumesAfterCompletedHandlers_OnTheFrameThread()
+    public void Await_InAnAsyncVoidHelper_ResumesInTheNextFrame_AfterTheLoadedScenesFirstFrame_OnTheFrameThread()
     {
-        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), new SceneDefinition("Extra", _ => { }));
+        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), SceneWithProbe("Extra"));
         int frameThread = Environment.CurrentManagedThreadId;
         var op = host.Scenes.LoadSceneAsync("Extra")!;
         LoadAndAwait(op);
         op.Completed += _ => _calls.Add($"completed in frame {host.Time.FrameCount}");
         Assert.Equal(["awaiting"], _calls);
 
-        host.RunFrames(2);
-        Assert.Equal(["awaiting", "completed in frame 1", "resumed in frame 1 on the frame thread True"], _calls);
+        host.RunFrames(3);
+        Assert.Equal(["awaiting", "Extra.OnCreate", "Extra.OnEnable", "completed in frame 1", "Extra.Start", "resumed in frame 2 on the frame thread True"], _calls);
 
         async void LoadAndAwait(SceneOperation operation)
         {

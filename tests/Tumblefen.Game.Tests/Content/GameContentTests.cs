@@ -147,9 +147,9 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.Contains("\"level_started\",\"parameters\":{\"level\":\"1\"}", lines[0], StringComparison.Ordinal);
         Assert.Contains("\"completed\":true", lines[1], StringComparison.Ordinal);
-        // Jumps tick through the limit of a dozen a second, so a quick second jump may go without.
-        Assert.InRange(played.Count(v => v.Milliseconds == 25), 1, jumps);
-        Assert.Contains(new Vibration(50, 60), played);
+        Assert.True(jumps > 0);
+        Assert.Equal(jumps, played.Count(v => v == new Vibration(25, 50)));
+        Assert.Equal(new Vibration(50, 60), played[^1]);
     }
 
     [Fact]

@@ -115,8 +115,9 @@ public sealed class SceneHandlerDefinitionTests
         game.Boot().Settle();
 
         Assert.Equal(["Env0"], LoadedEnvironments(game));
-        Assert.True(game.Host.Log.WarningCount > 0);
+        Assert.Equal(1, game.Host.Log.WarningCount);
         Assert.Equal(0, game.Host.Log.ErrorCount);
+        Assert.Equal(0, AppData.SelectedEnvironmentIndex);
     }
 
     [Fact]

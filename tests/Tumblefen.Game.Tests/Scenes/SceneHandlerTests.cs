@@ -21,6 +21,9 @@ public sealed class SceneHandlerTests
         Assert.Equal(["Started"], game.Events);
         Assert.Equal(0, game.Handler.GetLoadedLevelIndex);
 
+        // The flag drops once the loaded scenes have had their first frame.
+        game.Host.Frames(1);
+        Assert.Equal(["Started"], game.Events);
         game.Host.Frames(1);
         Assert.Equal(["Started", "Finished:4"], game.Events);
 

@@ -105,5 +105,6 @@ public static class FinishWallKit
         var paper = root.AddComponent<FinishToiletPaper>();
         paper.renderer = unified;
         paper.multiplierText = text;
+        // The debugging aid Eachpapersc stays off the shipped block: it would write a line to the log at every touch.
     }
 }

@@ -8,8 +8,9 @@ namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>
 /// The game's vibrations, as the scenes bind them: a light tick on every jump, a firmer one on a win and the strongest
-/// on a loss. The controller lives in the bootloader, limited to a dozen feedbacks a second so that a burst of taps never
-/// turns into a buzz; on the desktop each vibration shakes the view a little.
+/// on a loss. The controller lives in the bootloader without a rate limit: jumps come at most three to an airborne
+/// stretch, and a limit would swallow the finish's tick when it follows a jump closely. On the desktop each vibration
+/// shakes the view a little.
 /// </summary>
 public static class HapticCues
 {
@@ -23,8 +24,6 @@ public static class HapticCues
         ArgumentNullException.ThrowIfNull(scene);
         var haptics = scene.CreateObject("HapticFeedback");
         var controller = haptics.AddComponent<HapticFeedbackController>();
-        controller.limitHapticsCount = true;
-        controller.hapticPerSecond = 12;
         haptics.AddComponent<HapticCameraShake>();
         return controller;
     }

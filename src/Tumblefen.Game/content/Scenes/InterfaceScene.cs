@@ -96,6 +96,8 @@ public static class InterfaceScene
         var level = UiKit.Element(hud, "Level", UiKit.Top, new Vector2(0f, 44f), new Vector2(700f, 110f));
         ui.inGameLevelTxt = UiKit.Text(level, "LEVEL <r>1</r>", 84f);
 
+        BuildProgressBar(hud);
+
         var counter = UiKit.Element(hud, "Coins", UiKit.TopRight, new Vector2(-36f, 44f), new Vector2(290f, 104f));
         UiKit.Panel(counter, UiKit.Pill, 52f, shadow: false).RaycastTarget = false;
         var icon = UiKit.Element(counter.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(-14f, 0f), new Vector2(124f, 124f));
@@ -103,6 +105,29 @@ public static class InterfaceScene
         ui.coinsPictureUI = UiKit.Icon(icon, InterfaceSprites.Coin);
         var count = UiKit.Element(counter.SceneObject, "Count", new Vector2(1f, 0.5f), new Vector2(-28f, 0f), new Vector2(170f, 104f));
         ui.coinsUI = UiKit.Text(count, "0", 68f, alignment: TextAlignment.Right);
+    }
+
+    /// <summary>Segments the progress bar has room for: more than the longest course has pieces.</summary>
+    private const int ProgressSegments = 12;
+
+    // One segment per course piece under the level's name, lit as the character reaches each; the last is the finish.
+    private static void BuildProgressBar(SceneObject hud)
+    {
+        var bar = UiKit.Element(hud, "Progress", UiKit.Top, new Vector2(0f, 168f), new Vector2(560f, 30f));
+        var driver = bar.SceneObject.AddComponent<CourseProgressBar>();
+        for (int i = 0; i < ProgressSegments; i++)
+        {
+            var outline = UiKit.Element(bar.SceneObject, "Segment", new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(40f, 30f));
+            var outlineImage = UiKit.Panel(outline, Color.White, 15f, shadow: false);
+            outlineImage.RaycastTarget = false;
+            var fill = UiKit.Fill(outline.SceneObject, "Fill", 5f);
+            var fillImage = UiKit.Panel(fill, Color.White, 10f, shadow: false);
+            fillImage.RaycastTarget = false;
+            var segment = outline.SceneObject.AddComponent<ProgressBarSegment>();
+            segment.outlineImg = outlineImage;
+            segment.fillerImg = fillImage;
+            driver.segments.Add(segment);
+        }
     }
 
     // Win and loss each bring their banner and their one way on: the next level after a win, another try after a loss
@@ -120,6 +145,8 @@ public static class InterfaceScene
         var next = UiKit.BigButton(win, "NextLevel", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Primary, UiKit.PrimaryEdge, "NEXT LEVEL", InterfaceSprites.Next);
         next.OnClick += ui.RequestProgressToNextLevel;
+        // Hidden until the finish panel shows them, after their delay.
+        next.SceneObject.SetActive(false);
         ui.gameWinPanel = win;
         ui.nextLevelButton = next.SceneObject;
 
@@ -128,25 +155,87 @@ public static class InterfaceScene
         var retry = UiKit.BigButton(lose, "Retry", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Secondary, UiKit.SecondaryEdge, "TRY AGAIN", InterfaceSprites.Retry);
         retry.OnClick += ui.RequestGameRestart;
+        retry.SceneObject.SetActive(false);
         ui.gameLosePanel = lose;
         ui.retryLevelButton = retry.SceneObject;
 
-        var card = UiKit.Element(over, "Finish", UiKit.Centre, new Vector2(0f, -60f), new Vector2(760f, 440f));
+        var finish = UiKit.Element(over, "Finish", UiKit.Centre, new Vector2(0f, 60f), new Vector2(960f, 860f));
+        var card = UiKit.Element(finish.SceneObject, "CoinsCard", UiKit.Top, Vector2.Zero, new Vector2(760f, 300f));
         UiKit.Panel(card, UiKit.Card, 56f);
-        var caption = UiKit.Element(card.SceneObject, "Caption", UiKit.Top, new Vector2(0f, 40f), new Vector2(700f, 80f));
-        var captionLabel = UiKit.Text(caption, "COINS", 60f, UiKit.Ink);
+        var caption = UiKit.Element(card.SceneObject, "Caption", UiKit.Top, new Vector2(0f, 26f), new Vector2(700f, 70f));
+        var captionLabel = UiKit.Text(caption, "COINS", 54f, UiKit.Ink);
         captionLabel.OutlineColor = Color.Clear;
         captionLabel.ShadowColor = Color.Clear;
-        var coin = UiKit.Element(card.SceneObject, "Coin", UiKit.Centre, new Vector2(-150f, 0f), new Vector2(150f, 150f));
+        var coin = UiKit.Element(card.SceneObject, "Coin", UiKit.Centre, new Vector2(-150f, 5f), new Vector2(130f, 130f));
         UiKit.Icon(coin, InterfaceSprites.Coin);
-        var amount = UiKit.Element(card.SceneObject, "Amount", UiKit.Centre, new Vector2(70f, 0f), new Vector2(320f, 150f));
-        ui.coinsEachLevel = UiKit.Text(amount, "+0", 120f, UiKit.Gold, TextAlignment.Left);
-        var upNext = UiKit.Element(card.SceneObject, "UpNext", UiKit.Bottom, new Vector2(0f, -40f), new Vector2(700f, 70f));
-        var upNextLabel = UiKit.Text(upNext, "UP NEXT: LEVEL <r>2</r>", 46f, UiKit.Ink.WithAlpha(0.7f));
+        var amount = UiKit.Element(card.SceneObject, "Amount", UiKit.Centre, new Vector2(70f, 5f), new Vector2(320f, 130f));
+        ui.coinsEachLevel = UiKit.Text(amount, "+0", 110f, UiKit.Gold, TextAlignment.Left);
+        var upNext = UiKit.Element(card.SceneObject, "UpNext", UiKit.Bottom, new Vector2(0f, -26f), new Vector2(700f, 60f));
+        var upNextLabel = UiKit.Text(upNext, "UP NEXT: LEVEL <r>2</r>", 42f, UiKit.Ink.WithAlpha(0.7f));
         upNextLabel.OutlineColor = Color.Clear;
         upNextLabel.ShadowColor = Color.Clear;
         ui.levelPassedTxt = upNextLabel;
-        ui.finishUiHolder = card.SceneObject;
+        BuildShop(finish.SceneObject);
+        ui.finishUiHolder = finish.SceneObject;
+    }
+
+    /// <summary>Cards in the shop's row.</summary>
+    private const int ShopCardCount = 3;
+
+    // Three cards dealt after every game, cheapest first; the last card of the row has the legendary look.
+    private static void BuildShop(SceneObject finish)
+    {
+        var title = UiKit.Element(finish, "ShopTitle", UiKit.Top, new Vector2(0f, 340f), new Vector2(800f, 80f));
+        UiKit.Text(title, "NEW LOOKS", 62f);
+        var row = UiKit.Element(finish, "Shop", UiKit.Bottom, new Vector2(0f, -10f), new Vector2(900f, 400f));
+        var shop = row.SceneObject.AddComponent<UiShopController>();
+        shop.shopCardsParent = row.Transform;
+        shop.coinBackgroundColor = Color.FromHex(0xFFFFFF, 0.97f);
+        shop.rewardedBackgroundColor = Color.FromHex(0xFFE08A);
+        const float width = 270f;
+        const float spacing = 30f;
+        for (int i = 0; i < ShopCardCount; i++)
+        {
+            float x = (i - (ShopCardCount - 1) / 2f) * (width + spacing);
+            BuildShopCard(row.SceneObject, x, width, legendary: i == ShopCardCount - 1);
+        }
+    }
+
+    private static void BuildShopCard(SceneObject row, float x, float width, bool legendary)
+    {
+        var rect = UiKit.Element(row, "Card", UiKit.Centre, new Vector2(x, 0f), new Vector2(width, 380f));
+        var background = UiKit.Panel(rect, Color.White, 40f);
+        rect.SceneObject.AddComponent<CanvasGroup>();
+        var button = rect.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = background;
+        button.DisabledTint = Color.White;
+        var card = rect.SceneObject.AddComponent<ShopCard>();
+        card.isLegendary = legendary;
+        card.button = button;
+        card.backgroundImg = background;
+
+        var icon = UiKit.Element(rect.SceneObject, "Icon", UiKit.Top, new Vector2(0f, 20f), new Vector2(220f, 220f));
+        card.iconImg = UiKit.Icon(icon, InterfaceSprites.Coin);
+
+        var price = UiKit.Element(rect.SceneObject, "Price", UiKit.Bottom, new Vector2(0f, -22f), new Vector2(width - 30f, 96f));
+        UiKit.Panel(price, UiKit.Ink.WithAlpha(0.88f), 48f, shadow: false).RaycastTarget = false;
+        var coin = UiKit.Element(price.SceneObject, "Coin", new Vector2(0f, 0.5f), new Vector2(10f, 0f), new Vector2(76f, 76f));
+        coin.Pivot = new Vector2(0f, 0.5f);
+        UiKit.Icon(coin, InterfaceSprites.Coin);
+        var amount = UiKit.Element(price.SceneObject, "Amount", new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(140f, 90f));
+        card.skinPriceTxt = UiKit.Text(amount, "0", 58f, alignment: TextAlignment.Right);
+        card.coinPanel = price.SceneObject;
+
+        var rewarded = UiKit.Element(rect.SceneObject, "Rewarded", UiKit.Bottom, new Vector2(0f, -22f), new Vector2(width - 30f, 96f));
+        UiKit.Panel(rewarded, UiKit.Primary, 48f, shadow: false).RaycastTarget = false;
+        var gift = UiKit.Element(rewarded.SceneObject, "Text", UiKit.Centre, Vector2.Zero, new Vector2(width - 40f, 90f));
+        UiKit.Text(gift, "FREE!", 56f);
+        rewarded.SceneObject.SetActive(false);
+        card.rewardedPanel = rewarded.SceneObject;
+
+        var dim = rect.SceneObject.AddComponent<DimWhenDisabled>();
+        dim.button = button;
+        dim.label = card.skinPriceTxt;
     }
 
     private static void Banner(SceneObject panel, string title, Color face, Color edge)
@@ -163,6 +252,10 @@ public static class InterfaceScene
     private static void BuildLoading(Scene scene, UiManager ui)
     {
         var canvas = UiKit.Canvas(scene, "LoadingCanvas", sortOrder: 100);
+        var curtain = UiKit.Fill(canvas, "Curtain");
+        UiKit.Panel(curtain, Color.FromHex(0x2B2D42), 0f, shadow: false).RaycastTarget = false;
+        curtain.SceneObject.AddComponent<CanvasGroup>();
+        curtain.SceneObject.AddComponent<LoadingCurtain>();
         var panel = UiKit.Fill(canvas, "Loading");
         UiKit.Panel(panel, Color.FromHex(0x2B2D42), 0f, shadow: false);
         panel.SceneObject.AddComponent<CanvasGroup>();

@@ -62,6 +62,17 @@ public static class GameSounds
     /// </summary>
     public static AudioClip MainTheme() => mainTheme.Value;
 
+    /// <summary>
+    /// Starts building the clips the boot loader needs (the theme most of all: it is most of the game's start-up) on a worker
+    /// thread and returns at once; whoever asks for a clip before it is done waits for it.
+    /// </summary>
+    public static void BuildAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        _ = MainTheme();
+        _ = WinJingle();
+        _ = CoinPickup();
+    });
+
     private static Lazy<AudioClip> Clip(string name, Func<float[]> build) =>
         new(() => new AudioClip(name, build(), Synth.SampleRate));
 }
