@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Hosting;
+using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
@@ -19,6 +20,7 @@ public sealed class RaylibPlatform : IPlatform
 
     private readonly RaylibPlatformOptions _options;
     private readonly PointerReader _pointer = new();
+    private readonly KeyboardReader _keyboard = new();
     private readonly ScreenRenderer _screen = new();
     private readonly LitShader? _lit;
     private readonly SceneRenderer _scene;
@@ -114,6 +116,8 @@ public sealed class RaylibPlatform : IPlatform
 
     public PointerSample PollPointer() =>
         _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
+
+    public KeyboardSample PollKeyboard() => _disposed ? default : _keyboard.Poll();
 
     public void Render(in RenderFrame frame)
     {

@@ -49,6 +49,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null || !camera.IsActiveAndEnabled) return;
         float physicsInterpolation = frame.StepInterpolation;
         var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
+        eye += Vector3.Transform(camera.ShakeOffset, rotation);
         var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
         // Texts are rasterised into textures of their own, which cannot happen inside the 3D view.
         _overlays.Prepare(world.WorldTexts, font);

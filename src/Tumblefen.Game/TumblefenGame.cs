@@ -16,6 +16,8 @@ public sealed class TumblefenGame
     /// <summary>The scene the host boots.</summary>
     public const string FirstSceneName = SceneNames.BootLoader;
 
+    private static readonly HostSlot<GameOptions> OptionsSlot = new("game options");
+
     private readonly GameHost _host;
 
     private TumblefenGame(GameHost host, GameOptions options)
@@ -26,6 +28,9 @@ public sealed class TumblefenGame
 
     public GameOptions Options { get; }
 
+    /// <summary>The options the game was installed with in <paramref name="host"/>; the defaults when it was not installed there.</summary>
+    public static GameOptions OptionsOf(GameHost host) => OptionsSlot.Get(host) ?? new GameOptions();
+
     /// <summary>Starts building the game's synthesised sounds on a worker thread; call as early as possible (before opening the
     /// window), so that they are ready, or nearly, when the game boots.</summary>
     public static void BuildAssetsAhead() => Content.Sounds.GameSounds.BuildAhead();
@@ -35,6 +40,7 @@ public sealed class TumblefenGame
     {
         ArgumentNullException.ThrowIfNull(host);
         var game = new TumblefenGame(host, options ?? new GameOptions());
+        OptionsSlot.Set(host, game.Options);
         host.Scenes.Register(BootLoaderScene.Definition);
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(InterfaceScene.Definition);

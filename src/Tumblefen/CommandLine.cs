@@ -29,11 +29,12 @@ internal static class CommandLine
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: save the last frame as a PNG at exit.", HelpName = "FILE" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: it presses start, times the jumps, retries or goes on." };
+        var dev = new Option<bool>("--dev") { Description = "Keep the developer panel in play: F1 slides it in and out (choose a level, add or remove coins, wipe the saved game)." };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run.", HelpName = "FILE" };
 
         var root = new RootCommand("Tumblefen: a bouncy 3D arcade game. Tap (click, touch or Space) to jump; the moment of the tap decides where the jump goes.")
         {
-            headless, frames, dataDir, screenshot, autoplay, report,
+            headless, frames, dataDir, screenshot, autoplay, dev, report,
         };
         root.SetAction(parsed =>
         {
@@ -44,6 +45,7 @@ internal static class CommandLine
                 DataDirectory = parsed.GetValue(dataDir),
                 ScreenshotPath = parsed.GetValue(screenshot),
                 Autoplay = parsed.GetValue(autoplay),
+                DeveloperTools = parsed.GetValue(dev),
                 ReportPath = parsed.GetValue(report),
             };
             return GameRunner.Run(settings, output, error);

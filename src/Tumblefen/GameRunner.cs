@@ -43,7 +43,7 @@ internal static class GameRunner
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
         if (platform is RaylibPlatform raylib) raylib.Audio = RaylibAudioDevice.Create(host.Log);
 
-        var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay });
+        var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay, DeveloperTools = settings.DeveloperTools });
         using var interrupt = new InterruptGuard();
         host.Boot(TumblefenGame.FirstSceneName);
         double coldStartSeconds = 0;

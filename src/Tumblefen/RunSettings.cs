@@ -15,5 +15,8 @@ internal sealed record RunSettings
 
     public bool Autoplay { get; init; }
 
+    /// <summary>--dev: the developer panel stays in play.</summary>
+    public bool DeveloperTools { get; init; }
+
     public string? ReportPath { get; init; }
 }

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Tumblefen.Engine.Analytics;
+using Tumblefen.Engine.Android;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
@@ -29,6 +31,8 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions _options;
     private readonly InterfaceInput _interfaceInput;
     private int _appliedFrameSettings = int.MinValue;
+    private IAnalyticsSdk _analytics;
+    private IJavaBridge _javaBridge = new AndroidDeviceStandIn();
     private bool _disposed;
 
     // The look drawn while no scene is active.
@@ -51,6 +55,7 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Directory.CreateDirectory(options.DataDirectory);
         Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
+        _analytics = new JsonLinesAnalytics(Path.Combine(options.DataDirectory, JsonLinesAnalytics.FileName), Log);
         _context = new MainThreadContext(this);
         _interfaceInput = new InterfaceInput(this);
         t_current = this;
@@ -83,6 +88,8 @@ public sealed class GameHost : IDisposable
 
     public PointerInput Pointer { get; } = new();
 
+    public KeyboardInput Keyboard { get; } = new();
+
     /// <summary>The window's size and where the canvas and the 3D view sit in it, as of the start of this frame.</summary>
     public ScreenState Screen { get; } = new();
 
@@ -97,6 +104,33 @@ public sealed class GameHost : IDisposable
     public FramePhaseTimer Phases { get; } = new();
 
     public IAudioDevice Audio => Platform.Audio;
+
+    /// <summary>
+    /// Calls into Java for what only Android has (the vibrator). On the desktop, and by default, an
+    /// <see cref="AndroidDeviceStandIn"/> that answers as a recent phone with amplitude control.
+    /// </summary>
+    public IJavaBridge JavaBridge
+    {
+        get => _javaBridge;
+        set => _javaBridge = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>
+    /// Where the game's analytics events go: by default a <see cref="JsonLinesAnalytics"/> writing to the data folder.
+    /// Replace it before the game starts (tests put a recording one here); a replaced one is disposed when it can be,
+    /// and so is the one held at the end.
+    /// </summary>
+    public IAnalyticsSdk Analytics
+    {
+        get => _analytics;
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(value, _analytics)) return;
+            (_analytics as IDisposable)?.Dispose();
+            _analytics = value;
+        }
+    }
 
     /// <summary>The display's refresh rate in whole hertz; 60 when the display does not say.</summary>
     public int DisplayRefreshRate => Platform.DisplayRefreshRate > 0 ? Platform.DisplayRefreshRate : 60;
@@ -226,12 +260,13 @@ public sealed class GameHost : IDisposable
             Platform.ApplyFrameSettings(FrameSettings.TargetFrameRate, FrameSettings.VSyncCount);
         }
 
-        // Input: the window's size and the primary pointer for this frame; the interface takes the presses that land on it
-        // (and clicks its buttons) before any game code sees the pointer.
+        // Input: the window's size, the primary pointer and the keyboard for this frame; the interface takes the presses
+        // that land on it (and clicks its buttons) before any game code sees the pointer.
         var framebuffer = Platform.FramebufferSize;
         Screen.Update(framebuffer.Width, framebuffer.Height);
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
+        Keyboard.Apply(Platform.PollKeyboard());
         _interfaceInput.Route(Pointer, Render);
         Phases.EndPhase(FramePhase.Input);
 
@@ -339,6 +374,7 @@ public sealed class GameHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         Preferences.SaveIfDirty();
+        (_analytics as IDisposable)?.Dispose();
         Platform.Dispose();
         Physics.Dispose();
         Slots.Clear();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
@@ -29,6 +30,9 @@ public interface IPlatform : IDisposable
 
     /// <summary>Reads the primary pointer for this frame.</summary>
     PointerSample PollPointer();
+
+    /// <summary>Reads the keyboard for this frame, after <see cref="PollPointer"/>; a platform without one sees no keys.</summary>
+    KeyboardSample PollKeyboard() => default;
 
     /// <summary>Draws the frame and presents it, waiting for the frame pacing.</summary>
     void Render(in RenderFrame frame);

@@ -21,6 +21,12 @@ public sealed class Camera : Behaviour
     public float FarClip { get; set; } = 500f;
 
     /// <summary>
+    /// How far the drawn view is moved from the camera's pose, in world units along the camera's own axes: a shake for the
+    /// eye only. The transform, and every conversion between screen and world, stay where gameplay put them.
+    /// </summary>
+    public Vector3 ShakeOffset { get; set; }
+
+    /// <summary>
     /// The world point seen at window pixel (<paramref name="screenPoint"/>.X, .Y), origin top left, that lies
     /// <paramref name="screenPoint"/>.Z world units in front of the camera along its forward axis.
     /// </summary>

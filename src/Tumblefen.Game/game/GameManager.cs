@@ -1,3 +1,4 @@
+using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Shop;
@@ -18,8 +19,10 @@ public sealed class GameManager : ServiceDependencyBehaviour, ILateStart
     public BaseLevelManager? dBaseLevelManager;
 
     /// <summary>Written only through the state update, which announces every write.</summary>
+    [ReadOnlyInfi]
     public GameState _currentGameState = GameState.Intro;
 
+    [ReadOnlyInfi]
     private GameOutcome _currentGameOutcome = GameOutcome.Undefined;
 
     /// <summary>Raised by <see cref="StartGame"/> before the state becomes InGame.</summary>

@@ -79,6 +79,9 @@ public sealed class PlayerController : ServiceDependencyBehaviour
 
     private readonly Stack<SquashAnimation> _idleSquashes = new(SquashesMadeAhead);
 
+    /// <summary>Raised after every jump; the content binds the jump's feel (a haptic tick) to it.</summary>
+    public event Action? OnJumped;
+
     /// <summary>Credits one coin through the game manager to the wallet.</summary>
     public void AddCoins() => dGameManager?.AddCoins(1);
 
@@ -137,6 +140,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         jumpModifier -= 1f / jumpMaxAmount;
         BlendShapeAnimation();
         SoundController.Instance.OrNull()?.PlaySoundUnrestrictedPitched(fartSound, 1f);
+        OnJumped?.Invoke();
     }
 
     private void Rotation()

@@ -1,4 +1,5 @@
 using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 
@@ -14,8 +15,11 @@ public sealed partial class SceneHandler
     public class BaseSceneHandlerDefinition
     {
         protected bool reloadGameplayOnStartup;
+        [Scene]
         protected string gameplayScene = "";
+        [Scene]
         protected string uiScene = "";
+        [Scene]
         protected List<string> environmentScenes = new();
 
         public BaseSceneHandlerDefinition()

@@ -1,6 +1,7 @@
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Devtools;
 
 namespace Tumblefen.Game.Shop;
 
@@ -31,6 +32,7 @@ public sealed class Skin
     public Template? particleTemplate;
 
     /// <summary>The environment scene the skin brings; one of the scene definition's environments.</summary>
+    [Scene]
     public string sceneName = string.Empty;
 
     public override string ToString() => $"{skinID} {skinName}";

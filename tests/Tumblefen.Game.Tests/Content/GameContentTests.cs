@@ -1,3 +1,5 @@
+using Tumblefen.Engine.Analytics;
+using Tumblefen.Engine.Android;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Interface;
 using Tumblefen.Game.Audio;
@@ -125,5 +127,48 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(1, AppData.CurrentLevelIndex);
         Assert.Equal(1, SceneHandler.GetInstance!.GetLoadedLevelIndex);
         Assert.Equal(0, _test.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void PlayedLevel_IsReportedToAnalytics_AndItsJumpsAndWinVibrate()
+    {
+        var device = new AndroidDeviceStandIn();
+        var played = new List<Vibration>();
+        device.Vibrated += played.Add;
+        _test.Host.JavaBridge = device;
+        var game = Boot(new GameOptions { Autoplay = true });
+        var jumps = 0;
+        DependencyManager.GetDependency<PlayerController>()!.OnJumped += () => jumps++;
+
+        for (int frame = 0; frame < 6000 && game.ReadStatus().Wins == 0; frame++) _test.Host.RunFrame();
+
+        Assert.Equal(1, game.ReadStatus().Wins);
+        string[] lines = File.ReadAllLines(Path.Combine(_test.Host.Options.DataDirectory, JsonLinesAnalytics.FileName));
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("\"level_started\",\"parameters\":{\"level\":\"1\"}", lines[0], StringComparison.Ordinal);
+        Assert.Contains("\"completed\":true", lines[1], StringComparison.Ordinal);
+        Assert.True(jumps > 0);
+        Assert.Equal(jumps, played.Count(v => v == new Vibration(25, 50)));
+        Assert.Equal(new Vibration(50, 60), played[^1]);
+    }
+
+    [Fact]
+    public void FailingJavaBridge_IsLogged_AndTheJumpStillCounts()
+    {
+        // Created as an old phone, it later claims effects it never handed out: the one-shot call meets a null class.
+        var device = new AndroidDeviceStandIn(apiLevel: 21);
+        _test.Host.JavaBridge = device;
+        Boot();
+        device.ApiLevel = 30;
+        var player = DependencyManager.GetDependency<PlayerController>()!;
+
+        _test.Host.Pointer.SimulateTap();
+        _test.Frames(3);
+        _test.Host.Pointer.SimulateTap();
+        _test.Frames(3);
+
+        Assert.Equal(1, player.jumpCount);
+        Assert.Equal(1, _test.ErrorsContaining("haptic feedback"));
+        Assert.Equal(1, _test.Log.ErrorCount);
     }
 }

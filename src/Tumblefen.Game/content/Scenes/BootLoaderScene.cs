@@ -50,6 +50,7 @@ public static class BootLoaderScene
         handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
 
         AddSoundController(scene);
+        HapticCues.AddController(scene);
         scene.CreateObject("SettingsProvider").AddComponent<SettingsProvider>();
 
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;

@@ -30,7 +30,7 @@ public static class GameplayScene
 
     private static void Build(Scene scene)
     {
-        scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
 
         var start = scene.CreateObject("StartPlatform");
         // Centred under the character while it waits; when play begins the piece moves back so that it ends under the character.
@@ -57,7 +57,8 @@ public static class GameplayScene
 
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
-        CharacterBuilder.Build(player, wall);
+        var character = CharacterBuilder.Build(player, wall);
+        HapticCues.Bind(manager, character);
 
         var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
         generator.parentTransform = course;

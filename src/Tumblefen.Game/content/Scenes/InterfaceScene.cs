@@ -42,6 +42,7 @@ public static class InterfaceScene
     private static void Build(Scene scene)
     {
         scene.CreateObject("Wallet").AddComponent<ShopManager>();
+        scene.CreateObject("Analytics").AddComponent<AnalyticsEventsController>();
         // The manager's object comes after the panels it relays to: first-frame steps run in scene order, and the panels
         // must have joined the relay before the manager's first reinitialization hands them the state.
         var ui = new UiManager();
@@ -51,6 +52,7 @@ public static class InterfaceScene
         BuildTopBar(hud, ui);
         BuildGameOver(hud, ui);
         BuildLoading(scene, ui);
+        DeveloperPanel.Build(scene);
         ui.coinPlusTemplate = CoinPopUp;
         ui.coinPlusDurationRange = new Vector2(0.7f, 0.95f);
         scene.CreateObject("UiManager").AddComponent(ui);

@@ -1,0 +1,52 @@
+using Raylib_cs;
+using Tumblefen.Engine.Input;
+using static Raylib_cs.Raylib;
+
+namespace Tumblefen.Engine.Raylib;
+
+/// <summary>
+/// The game's keys read from raylib's key state. Presses come from the state's edges, not from raylib's key queue: the
+/// pointer reader drains that queue for Space, and a key held for less than a frame may be missed here (people hold keys
+/// longer than that).
+/// </summary>
+internal sealed class KeyboardReader
+{
+    // Indexed by our key's value; a new key of ours needs its raylib key here.
+    private static readonly KeyboardKey[] RaylibKeys = CreateTable();
+
+    /// <summary>Reads this frame's state; call once per frame, after raylib has polled its events.</summary>
+    public KeyboardSample Poll()
+    {
+        ulong held = 0;
+        ulong pressed = 0;
+        for (int i = 1; i < RaylibKeys.Length; i++)
+        {
+            var key = RaylibKeys[i];
+            if (key == KeyboardKey.Null) continue;
+            ulong bit = KeyboardSample.Bit((Key)i);
+            if (IsKeyDown(key)) held |= bit;
+            if (IsKeyPressed(key)) pressed |= bit;
+        }
+        return new KeyboardSample(held, pressed);
+    }
+
+    private static KeyboardKey[] CreateTable()
+    {
+        var keys = Enum.GetValues<Key>();
+        var table = new KeyboardKey[(int)keys.Max() + 1];
+        foreach (var key in keys)
+        {
+            table[(int)key] = key switch
+            {
+                Key.Escape => KeyboardKey.Escape,
+                Key.Enter => KeyboardKey.Enter,
+                Key.P => KeyboardKey.P,
+                Key.R => KeyboardKey.R,
+                Key.F1 => KeyboardKey.F1,
+                Key.F11 => KeyboardKey.F11,
+                _ => KeyboardKey.Null,
+            };
+        }
+        return table;
+    }
+}
