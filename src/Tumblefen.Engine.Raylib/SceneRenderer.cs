@@ -21,7 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles = new();
     private readonly WorldOverlayRenderer _overlays = new();
     private readonly LitShader? _lit;
+    private readonly ShadowMap? _shadow;
     private RaylibMaterial _material;
+    private RaylibMaterial _casterMaterial;
     private readonly Texture2D _defaultTexture;
     private TranslucentDraw[] _translucentDraws = new TranslucentDraw[16];
     private TranslucentKey[] _translucent = new TranslucentKey[16];
@@ -33,6 +35,9 @@ internal sealed class SceneRenderer : IDisposable
         _material = LoadMaterialDefault();
         if (lit is not null) _material.Shader = lit.Shader;
         _defaultTexture = AlbedoTexture(_material);
+        // Casters are drawn with raylib's plain shader: only their depth counts.
+        _casterMaterial = LoadMaterialDefault();
+        _shadow = lit is null ? null : ShadowMap.Create();
     }
 
     private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
@@ -53,6 +58,8 @@ internal sealed class SceneRenderer : IDisposable
         var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
         // Texts are rasterised into textures of their own, which cannot happen inside the 3D view.
         _overlays.Prepare(world.WorldTexts, font);
+        var lightDirection = LightDirection(world, settings);
+        DrawShadowMap(world, view, lightDirection, physicsInterpolation);
 
         BeginMode3D(view);
         // BeginMode3D sizes its projection for the whole window; the canvas is the letterbox.
@@ -60,7 +67,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(
             camera.FieldOfView * DEG2RAD, letterbox.Width / letterbox.Height, camera.NearClip, camera.FarClip));
-        SetSceneUniforms(world, settings, view.Position);
+        SetSceneUniforms(world, settings, lightDirection, view.Position);
 
         _translucentCount = 0;
         var renderers = world.Renderers;
@@ -171,22 +178,86 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void SetFallbackColor(EngineColor color) =>
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Conversions.ToRaylib(color);
 
-    private void SetSceneUniforms(RenderWorld world, RenderSettings settings, Vector3 viewPosition)
+    // The way the sun's light travels: the first enabled directional light, else the scene's fallback.
+    private static Vector3 LightDirection(RenderWorld world, RenderSettings settings)
     {
-        if (_lit is null) return;
         var direction = settings.FallbackLightDirection;
-        var light = Vector3.One;
         var lights = world.Lights;
         for (int i = 0; i < lights.Count; i++)
         {
             if (!lights[i].IsActiveAndEnabled) continue;
             direction = lights[i].Transform.Forward;
+            break;
+        }
+        return direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
+    }
+
+    private void SetSceneUniforms(RenderWorld world, RenderSettings settings, Vector3 direction, Vector3 viewPosition)
+    {
+        if (_lit is null) return;
+        var light = Vector3.One;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            if (!lights[i].IsActiveAndEnabled) continue;
             light = Conversions.ToRgb(lights[i].Color) * lights[i].Intensity;
             break;
         }
-        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
         _lit.SetScene(direction, light, Conversions.ToRgb(settings.AmbientColor), viewPosition,
             Conversions.ToRgb(settings.FogColor), settings.FogStart, settings.FogEnd);
+    }
+
+    // The first pass: the depth of everything solid, seen from the sun, over the stretch of course the camera looks at.
+    private unsafe void DrawShadowMap(RenderWorld world, Camera3D view, Vector3 lightDirection, float physicsInterpolation)
+    {
+        if (_lit is null) return;
+        if (_shadow is null)
+        {
+            _lit.SetShadow(Matrix4x4.Identity, 0f, 0f);
+            return;
+        }
+        _shadow.Begin(ShadowFocus(view), lightDirection);
+        var renderers = world.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i].IsActiveAndEnabled) DrawCaster(renderers[i], renderers[i].Mesh, physicsInterpolation);
+        }
+        var skinned = world.SkinnedRenderers;
+        for (int i = 0; i < skinned.Count; i++)
+        {
+            if (skinned[i].IsActiveAndEnabled) DrawCaster(skinned[i], skinned[i].CurrentMesh, physicsInterpolation);
+        }
+        _shadow.End();
+        _lit.SetShadow(_shadow.LightViewProjection, 1f, ShadowMap.TexelSize);
+        _material.Maps[(int)LitShader.ShadowMapSlot].Texture = _shadow.DepthTexture;
+    }
+
+    // Where the camera's view meets the lane (z = 0), or a point well ahead when it looks away from it.
+    private static Vector3 ShadowFocus(Camera3D view)
+    {
+        var forward = Vector3.Normalize(view.Target - view.Position);
+        float toLane = MathF.Abs(forward.Z) > 1e-3f ? -view.Position.Z / forward.Z : -1f;
+        if (toLane <= 0f || toLane > 60f) toLane = 14f;
+        // A little ahead of the middle of the view: the course ahead matters more than the course behind.
+        return view.Position + forward * toLane + new Vector3(3f, 0f, 0f);
+    }
+
+    private void DrawCaster(Renderer renderer, EngineMesh? mesh, float physicsInterpolation)
+    {
+        if (mesh is null) return;
+        int slots = Math.Min(renderer.MaterialCount, mesh.SubMeshCount);
+        var materials = renderer.Materials;
+        Matrix4x4? worldMatrix = null;
+        for (int slot = 0; slot < slots; slot++)
+        {
+            if (materials[slot] is not { } material) continue;
+            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint);
+            // Glass and glow cast no shadow: the back wall, the hazard below, far scenery that lights itself.
+            if (surface.Color.A < 1f || surface.Unlit) continue;
+            if (!_meshes.TryGet(mesh, slot, out var uploaded)) continue;
+            worldMatrix ??= WorldMatrix(renderer, physicsInterpolation);
+            DrawMesh(uploaded, _casterMaterial, Conversions.ToRaylib(worldMatrix.Value));
+        }
     }
 
     public unsafe void Dispose()
@@ -196,6 +267,10 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _overlays.Dispose();
         SetBaseMap(_defaultTexture);
+        // The shadow map is the shadow's to unload, not the material's.
+        _material.Maps[(int)LitShader.ShadowMapSlot].Texture = default;
+        _shadow?.Dispose();
+        UnloadMaterial(_casterMaterial);
         // The material would unload a shader it holds; ours is unloaded once by its owner.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);

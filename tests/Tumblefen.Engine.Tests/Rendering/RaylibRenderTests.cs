@@ -73,6 +73,28 @@ public sealed class RaylibRenderTests
         Assert.True(lit.R > 100 && shaded.R < 40, $"lit side {lit}, shaded side {shaded}");
     }
 
+    // The sun shines straight down: the ground right under a box is in its shadow, the ground beside it is lit.
+    [DisplayFact]
+    public void Render_SunShadow_DarkensTheGroundUnderABox_AndNotBesideIt()
+    {
+        var pixels = Render(scene =>
+        {
+            scene.RenderSettings.AmbientColor = new EngineColor(0.1f, 0.1f, 0.1f);
+            scene.RenderSettings.FogStart = 100f;
+            scene.RenderSettings.FogEnd = 200f;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var sun = scene.CreateObject("Sun");
+            sun.AddComponent<DirectionalLight>().Color = EngineColor.White;
+            sun.Transform.LookAt(-Vector3.UnitY, Vector3.UnitZ);
+            AddBox(scene, new Vector3(12f, 1f, 12f), new Vector3(0f, -2f, 8f), new Material("Ground", EngineColor.White) { Shininess = 0f });
+            AddBox(scene, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0f, -0.5f, 6f), new Material("Caster", Blue) { Shininess = 0f });
+        });
+
+        var under = pixels(449, 518);
+        var beside = pixels(372, 518);
+        Assert.True(beside.R > 200 && under.R < 60, $"shadowed ground {under}, lit ground {beside}");
+    }
+
     [DisplayFact]
     public void Render_WithoutCamera_DrawsSkyOnly_AndSavesWhereAsked()
     {

@@ -8,7 +8,11 @@ using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Scenes;
 
-/// <summary>The environment scenes: each a sky, fog, a sun and a band of scenery far behind the course.</summary>
+/// <summary>
+/// The environment scenes: each a sky, fog, a sun and a band of scenery far behind the course. Every sun stands high and
+/// only a little behind the course, so a shadow falls close under what casts it: a player reads where a jump will land
+/// from the character's shadow.
+/// </summary>
 public static class EnvironmentScenes
 {
     public static readonly EnvironmentLook Meadow = new()
@@ -18,7 +22,7 @@ public static class EnvironmentScenes
         FogColor = Color.FromHex(0xCDEBFF),
         AmbientColor = new Color(0.46f, 0.5f, 0.58f),
         LightColor = new Color(1f, 0.96f, 0.88f),
-        LightDirection = new Vector3(-0.45f, -1f, -0.55f),
+        LightDirection = new Vector3(-0.32f, -1f, -0.22f),
         GroundColor = Color.FromHex(0x79C25F),
         SceneryColors = [Color.FromHex(0x5DAF4E), Color.FromHex(0x8ED16F), Color.FromHex(0x3F8F3A)],
         Scenery = SceneryKind.Hills,
@@ -32,7 +36,7 @@ public static class EnvironmentScenes
         AmbientColor = new Color(0.55f, 0.42f, 0.45f),
         LightColor = new Color(1f, 0.78f, 0.55f),
         LightIntensity = 1.05f,
-        LightDirection = new Vector3(-0.8f, -0.55f, -0.35f),
+        LightDirection = new Vector3(-0.6f, -1f, -0.2f),
         GroundColor = Color.FromHex(0xD9895B),
         SceneryColors = [Color.FromHex(0xC4664A), Color.FromHex(0xE09060), Color.FromHex(0x7E9B4F)],
         Scenery = SceneryKind.Mesas,
@@ -48,7 +52,7 @@ public static class EnvironmentScenes
         AmbientColor = new Color(0.58f, 0.64f, 0.74f),
         LightColor = new Color(0.9f, 0.95f, 1f),
         LightIntensity = 0.95f,
-        LightDirection = new Vector3(0.35f, -1f, -0.6f),
+        LightDirection = new Vector3(0.3f, -1f, -0.22f),
         GroundColor = Color.FromHex(0xF4F8FC),
         SceneryColors = [Color.FromHex(0xFFFFFF), Color.FromHex(0x2F6B5A), Color.FromHex(0x9FD8F0)],
         Scenery = SceneryKind.Pines,
@@ -64,7 +68,7 @@ public static class EnvironmentScenes
         AmbientColor = new Color(0.55f, 0.38f, 0.38f),
         LightColor = new Color(1f, 0.72f, 0.5f),
         LightIntensity = 1.05f,
-        LightDirection = new Vector3(-0.6f, -0.8f, -0.4f),
+        LightDirection = new Vector3(-0.45f, -1f, -0.2f),
         GroundColor = Color.FromHex(0x5A2E2E),
         SceneryColors = [Color.FromHex(0x3B2330), Color.FromHex(0x5C3340), Color.FromHex(0xFF8A3D)],
         Scenery = SceneryKind.Spires,
@@ -79,7 +83,7 @@ public static class EnvironmentScenes
         FogColor = Color.FromHex(0xB5EEF0),
         AmbientColor = new Color(0.45f, 0.55f, 0.58f),
         LightColor = new Color(1f, 0.97f, 0.9f),
-        LightDirection = new Vector3(-0.35f, -1f, -0.45f),
+        LightDirection = new Vector3(-0.25f, -1f, -0.2f),
         GroundColor = Color.FromHex(0x2CC3C9),
         SceneryColors = [Color.FromHex(0xF3D99B), Color.FromHex(0x36B36A), Color.FromHex(0x8B5E3C)],
         Scenery = SceneryKind.Palms,
@@ -93,7 +97,7 @@ public static class EnvironmentScenes
         AmbientColor = new Color(0.38f, 0.38f, 0.6f),
         LightColor = new Color(0.78f, 0.82f, 1f),
         LightIntensity = 0.95f,
-        LightDirection = new Vector3(0.4f, -1f, -0.5f),
+        LightDirection = new Vector3(0.35f, -1f, -0.22f),
         GroundColor = Color.FromHex(0x23264F),
         SceneryColors = [Color.FromHex(0x2A2D5C), Color.FromHex(0x7FE7DC), Color.FromHex(0xFFE9A8)],
         Scenery = SceneryKind.Crystals,
