@@ -5,7 +5,7 @@ using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Ui;
 
-/// <summary>Shows the UI manager's "+1" pop-up where a coin is first touched by the character.</summary>
+/// <summary>Where a coin is first touched by the character: sparkles, and the UI manager's "+1" pop-up.</summary>
 public sealed class CoinPopUpTrigger : Behaviour
 {
     private bool _shown;
@@ -14,6 +14,7 @@ public sealed class CoinPopUpTrigger : Behaviour
     {
         if (_shown || !other.CompareTag(Tags.Player)) return;
         _shown = true;
+        CourseEffects.Instance?.Sparkle(Transform.Position);
         DependencyManager.GetDependency<UiManager>()?.CollectCoin(Transform.Position, 1);
     }
 }

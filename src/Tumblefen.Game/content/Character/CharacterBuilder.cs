@@ -61,6 +61,7 @@ public static class CharacterBuilder
         skins.visuals = visuals.Transform;
         skins.particles = puffs.Transform;
         controller.playerSkinManager = skins;
+        player.AddComponent<LandingDust>().visual = visuals.Transform;
         return controller;
     }
 }

@@ -58,6 +58,7 @@ public static class GameplayScene
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
         var character = CharacterBuilder.Build(player, wall);
+        Effects.EffectsBuilder.AddTo(scene, player.Transform);
         HapticCues.Bind(manager, character);
 
         var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
