@@ -86,7 +86,29 @@ internal sealed unsafe class RaylibAudioClipVoices : IDisposable
         PlaySound(sound);
     }
 
-    public bool IsPlaying(int slot, int voice) => _voices[slot] == voice && IsSoundPlaying(_sounds[slot]);
+    public bool IsPlaying(int slot, int voice) => _voices[slot] == voice && (_paused || IsSoundPlaying(_sounds[slot]));
+
+    private bool _paused;
+
+    /// <summary>Holds every slot that is sounding (and lets them go on again); a held slot reads as playing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused) return;
+        for (int i = 0; i < _count; i++)
+        {
+            if (_voices[i] == 0) continue;
+            if (paused)
+            {
+                if (IsSoundPlaying(_sounds[i])) PauseSound(_sounds[i]);
+                else _voices[i] = 0;
+            }
+            else
+            {
+                ResumeSound(_sounds[i]);
+            }
+        }
+        _paused = paused;
+    }
 
     public void Stop(int slot, int voice)
     {

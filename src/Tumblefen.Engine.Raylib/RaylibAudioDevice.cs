@@ -107,6 +107,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         for (int i = 0; i < _loopList.Count; i++) _loopList[i].Update();
     }
 
+    /// <summary>Holds every sound and the looped streams where they are, or lets them play on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_silent is not null || _disposed) return;
+        foreach (var sounds in _sounds.Values) sounds.SetPaused(paused);
+        foreach (var loop in _loopList) loop.SetPaused(paused);
+    }
+
     /// <summary>Starts recording the final mix (discarding any earlier recording). Does nothing on a silent device.</summary>
     public void StartCapture()
     {

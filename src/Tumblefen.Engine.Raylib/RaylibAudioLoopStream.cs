@@ -53,7 +53,7 @@ internal sealed unsafe class RaylibAudioLoopStream : IDisposable
     /// <summary>The voice this stream carries now (0 if none); it stops sounding when the stream is restarted.</summary>
     public int Voice => _voice;
 
-    public bool IsPlaying(int voice) => _voice == voice && IsMusicStreamPlaying(_music);
+    public bool IsPlaying(int voice) => _voice == voice && (_paused || IsMusicStreamPlaying(_music));
 
     public void Stop(int voice)
     {
@@ -67,10 +67,22 @@ internal sealed unsafe class RaylibAudioLoopStream : IDisposable
         if (_voice == voice) SetMusicVolume(_music, volume);
     }
 
+    private bool _paused;
+
     /// <summary>Refills the stream's buffers; once per frame while it plays.</summary>
     public void Update()
     {
-        if (_voice != 0) UpdateMusicStream(_music);
+        if (_voice != 0 && !_paused) UpdateMusicStream(_music);
+    }
+
+    /// <summary>Holds the stream where it is (and lets it go on again); a held stream reads as playing.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused || !IsValid) return;
+        _paused = paused;
+        if (_voice == 0) return;
+        if (paused) PauseMusicStream(_music);
+        else ResumeMusicStream(_music);
     }
 
     public void Dispose()

@@ -21,4 +21,9 @@ public interface IAudioDevice : IDisposable
 
     /// <summary>Called once per frame with the real frame time in seconds.</summary>
     void Update(float realDeltaSeconds);
+
+    /// <summary>Holds every playing voice where it is (a pause), or lets them all play on; voices keep reading as playing.</summary>
+    void SetPaused(bool paused)
+    {
+    }
 }

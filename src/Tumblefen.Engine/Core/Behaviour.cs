@@ -19,6 +19,12 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>
+    /// True for the few components that run while the host is paused (its pause overlay): their per-frame step goes on,
+    /// with <see cref="Timing.Time.PauseExemptDeltaTime"/> as their clock. Everything else freezes.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
+
     public LifeStage Stage { get; internal set; }
 
     /// <summary>True between the enable step and the disable step: enabled, active in the hierarchy and created.</summary>

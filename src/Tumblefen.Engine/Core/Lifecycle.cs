@@ -209,13 +209,14 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Per-frame phase. Behaviours enabled during the walk get their first step next frame.</summary>
-    public void RunUpdates()
+    public void RunUpdates(bool paused = false)
     {
         int count = _updateList.Count;
         for (int i = 0; i < count; i++)
         {
             var b = _updateList[i];
             if (b is null || !b.HasStarted || b.IsDestroyRequested) continue;
+            if (paused && !b.RunsWhilePaused) continue;
             try
             {
                 b.Update();

@@ -248,9 +248,11 @@ public sealed class GameHost : IDisposable
     // The frame, phase by phase. Everything the game does happens inside one of these phases, in this order.
     private void Frame(float realDelta)
     {
-        // Clock: advance scaled and real time.
+        // Clock: advance scaled and real time; a pause asked for during the last frame starts (or ends) here.
         Phases.BeginFrame();
-        Time.BeginFrame(realDelta);
+        ApplyPause();
+        bool paused = IsPaused;
+        Time.BeginFrame(realDelta, paused);
         Log.CurrentFrame = Time.FrameCount;
 
         // Frame pacing: hand changed settings to the backend.
@@ -261,7 +263,8 @@ public sealed class GameHost : IDisposable
         }
 
         // Input: the window's size, the primary pointer and the keyboard for this frame; the interface takes the presses
-        // that land on it (and clicks its buttons) before any game code sees the pointer.
+        // that land on it (and clicks its buttons) before any game code sees the pointer. It runs during a pause too: the
+        // pause overlay is pressed like any panel.
         var framebuffer = Platform.FramebufferSize;
         Screen.Update(framebuffer.Width, framebuffer.Height);
         var sample = Platform.PollPointer();
@@ -270,32 +273,40 @@ public sealed class GameHost : IDisposable
         _interfaceInput.Route(Pointer, Render);
         Phases.EndPhase(FramePhase.Input);
 
-        // First-frame steps, repeated for components created meanwhile.
-        Lifecycle.RunStarts();
-        Phases.EndPhase(FramePhase.Starts);
+        // While paused, only the components that run during a pause get their per-frame step; the game's clock, its
+        // physics, routines, delayed calls, tweens and scene operations all wait.
+        if (!paused)
+        {
+            // First-frame steps, repeated for components created meanwhile.
+            Lifecycle.RunStarts();
+            Phases.EndPhase(FramePhase.Starts);
 
-        // Physics: as many fixed steps as scaled time has accumulated.
-        int steps = Time.TakePhysicsSteps();
-        for (int i = 0; i < steps; i++) PhysicsStep();
-        Phases.EndPhase(FramePhase.Physics);
+            // Physics: as many fixed steps as scaled time has accumulated.
+            int steps = Time.TakePhysicsSteps();
+            for (int i = 0; i < steps; i++) PhysicsStep();
+            Phases.EndPhase(FramePhase.Physics);
+        }
 
         // Per-frame steps.
-        Lifecycle.RunUpdates();
+        Lifecycle.RunUpdates(paused);
         Phases.EndPhase(FramePhase.Updates);
 
-        // Delayed calls and routines that are due, then work posted to the main thread.
-        Scheduler.Run();
-        _context.Drain();
-        Phases.EndPhase(FramePhase.Scheduler);
+        if (!paused)
+        {
+            // Delayed calls and routines that are due, then work posted to the main thread.
+            Scheduler.Run();
+            _context.Drain();
+            Phases.EndPhase(FramePhase.Scheduler);
 
-        // Frame and real-time tweens.
-        Tweens.UpdateFrame(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
-        Phases.EndPhase(FramePhase.Tweens);
+            // Frame and real-time tweens.
+            Tweens.UpdateFrame(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+            Phases.EndPhase(FramePhase.Tweens);
 
-        // Scene loads and unloads started in earlier frames, with their completion events.
-        Scenes.ProcessOperations();
-        _context.Drain();
-        Phases.EndPhase(FramePhase.Scenes);
+            // Scene loads and unloads started in earlier frames, with their completion events.
+            Scenes.ProcessOperations();
+            _context.Drain();
+            Phases.EndPhase(FramePhase.Scenes);
+        }
 
         // End-of-frame destruction.
         Lifecycle.FlushDestroyQueue();
@@ -310,6 +321,31 @@ public sealed class GameHost : IDisposable
         Phases.EndPhase(FramePhase.Audio);
         Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
         Phases.EndPhase(FramePhase.Drawing);
+    }
+
+    /// <summary>
+    /// True while the game is paused (the player's pause, not a game state): from the frame after <see cref="Pause"/> until
+    /// the frame after <see cref="Resume"/>.
+    /// </summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>How many times the game has been paused.</summary>
+    public int PauseCount { get; private set; }
+
+    /// <summary>Freezes the game clock from the next frame on, and pauses its sounds.</summary>
+    public void Pause() => _pauseWanted = true;
+
+    /// <summary>Lets the game clock run again from the next frame on.</summary>
+    public void Resume() => _pauseWanted = false;
+
+    private bool _pauseWanted;
+
+    private void ApplyPause()
+    {
+        if (_pauseWanted == IsPaused) return;
+        IsPaused = _pauseWanted;
+        if (IsPaused) PauseCount++;
+        Audio.SetPaused(IsPaused);
     }
 
     private void PhysicsStep()

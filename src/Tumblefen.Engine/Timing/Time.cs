@@ -51,11 +51,24 @@ public sealed class Time
         set => _timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>
+    /// Real duration of the current frame even while the host is paused: the clock of what runs during a pause (the pause
+    /// overlay) and of nothing else.
+    /// </summary>
+    public float PauseExemptDeltaTime { get; private set; }
+
+    /// <summary>True while the host's game clock is frozen by a pause: every game delta is 0 and no physics step runs.</summary>
+    public bool IsPaused { get; private set; }
+
     private double _accumulator;
 
-    internal void BeginFrame(float realDelta)
+    internal void BeginFrame(float realDelta, bool paused = false)
     {
         FrameCount++;
+        IsPaused = paused;
+        PauseExemptDeltaTime = realDelta;
+        // A pause stops game time and real time alike: a routine waiting two real seconds waits two seconds of play.
+        if (paused) realDelta = 0f;
         UnscaledDeltaTime = realDelta;
         FrameDeltaTime = realDelta * _timeScale;
         Elapsed += FrameDeltaTime;

@@ -1,5 +1,7 @@
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
+using System.Collections;
+using Tumblefen.Engine.Scheduling;
 using Tumblefen.Engine.Timing;
 
 namespace Tumblefen.Engine.Tests.Timing;
@@ -64,6 +66,50 @@ public sealed class TimeTests
         Assert.Equal(33, host.Time.FrameCount);
     }
 
+    [Fact]
+    public void Pause_FreezesGameAndRealTime_AndEverythingButPauseExemptComponents()
+    {
+        StepCounter? counter = null;
+        PauseOverlay? overlay = null;
+        int delayedCalls = 0;
+        using var host = TestHosts.Boot(scene =>
+        {
+            var go = scene.CreateObject("Counter");
+            counter = go.AddComponent<StepCounter>();
+            overlay = go.AddComponent<PauseOverlay>();
+        });
+        host.RunFrames(3);
+        counter!.StartRoutine(WaitThenCount(Wait.RealSeconds(0.5f)));
+        int steps = counter.PhysicsSteps;
+        double elapsed = host.Time.Elapsed, real = host.Time.RealTime;
+
+        host.Pause();
+        host.RunFrames(120);
+
+        Assert.True(host.IsPaused);
+        Assert.Equal(1, host.PauseCount);
+        Assert.Equal(steps, counter.PhysicsSteps);
+        Assert.Equal(elapsed, host.Time.Elapsed);
+        Assert.Equal(real, host.Time.RealTime);
+        Assert.Equal(0, delayedCalls);
+        Assert.Equal(120, overlay!.PausedUpdates);
+        Assert.Equal(1f / 60f, overlay.LastExemptDelta, 6);
+
+        host.Resume();
+        host.RunFrames(60);
+
+        Assert.False(host.IsPaused);
+        Assert.Equal(1, delayedCalls);
+        Assert.True(counter.PhysicsSteps > steps);
+        Assert.Equal(1f / 60f, counter.UpdateDelta, 6);
+
+        IEnumerator WaitThenCount(Wait wait)
+        {
+            yield return wait;
+            delayedCalls++;
+        }
+    }
+
     private static GameHost BootWithCounter(out StepCounter counter)
     {
         StepCounter? made = null;
@@ -87,5 +133,21 @@ public sealed class TimeTests
         }
 
         protected internal override void Update() => UpdateDelta = Host.Time.DeltaTime;
+    }
+
+    private sealed class PauseOverlay : Behaviour
+    {
+        public override bool RunsWhilePaused => true;
+
+        public int PausedUpdates { get; private set; }
+
+        public float LastExemptDelta { get; private set; }
+
+        protected internal override void Update()
+        {
+            if (!Host.Time.IsPaused) return;
+            PausedUpdates++;
+            LastExemptDelta = Host.Time.PauseExemptDeltaTime;
+        }
     }
 }
