@@ -7,7 +7,7 @@ namespace Tumblefen.Engine.Raylib;
 /// <summary>
 /// The game's keys read from raylib's key state. Presses come from the state's edges, not from raylib's key queue: the
 /// pointer reader drains that queue for Space, and a key held for less than a frame may be missed here (people hold keys
-/// longer than that).
+/// longer than that). Alt is either Alt key, and the first gamepad's Start button reads as a key too.
 /// </summary>
 internal sealed class KeyboardReader
 {
@@ -27,6 +27,13 @@ internal sealed class KeyboardReader
             if (IsKeyDown(key)) held |= bit;
             if (IsKeyPressed(key)) pressed |= bit;
         }
+        if (IsKeyDown(KeyboardKey.RightAlt)) held |= KeyboardSample.Bit(Key.Alt);
+        if (IsKeyPressed(KeyboardKey.RightAlt)) pressed |= KeyboardSample.Bit(Key.Alt);
+        if (IsGamepadAvailable(0))
+        {
+            if (IsGamepadButtonDown(0, GamepadButton.MiddleRight)) held |= KeyboardSample.Bit(Key.GamepadStart);
+            if (IsGamepadButtonPressed(0, GamepadButton.MiddleRight)) pressed |= KeyboardSample.Bit(Key.GamepadStart);
+        }
         return new KeyboardSample(held, pressed);
     }
 
@@ -44,6 +51,7 @@ internal sealed class KeyboardReader
                 Key.R => KeyboardKey.R,
                 Key.F1 => KeyboardKey.F1,
                 Key.F11 => KeyboardKey.F11,
+                Key.Alt => KeyboardKey.LeftAlt,
                 _ => KeyboardKey.Null,
             };
         }

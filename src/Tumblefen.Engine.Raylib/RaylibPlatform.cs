@@ -19,7 +19,7 @@ public sealed class RaylibPlatform : IPlatform
     private static bool s_windowOpen;
 
     private readonly RaylibPlatformOptions _options;
-    private readonly PointerReader _pointer = new();
+    private readonly PointerReader _pointer = new(catchShortClicks: true);
     private readonly KeyboardReader _keyboard = new();
     private readonly ScreenRenderer _screen = new();
     private readonly LitShader? _lit;
@@ -211,6 +211,7 @@ public sealed class RaylibPlatform : IPlatform
         if (_disposed) return;
         _disposed = true;
         _audio.Dispose();
+        _pointer.Dispose();
         _scene.Dispose();
         _screen.Dispose();
         _lit?.Dispose();

@@ -13,4 +13,10 @@ public enum Key
     R,
     F1,
     F11,
+
+    /// <summary>Either Alt key.</summary>
+    Alt,
+
+    /// <summary>A gamepad's Start (Options, Menu) button, read with the keys.</summary>
+    GamepadStart,
 }
