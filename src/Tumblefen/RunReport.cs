@@ -42,7 +42,18 @@ internal static class RunReport
         json.WriteEndArray();
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteNumber("warnings", host.Log.WarningCount);
+        json.WriteNumber("managedHeapBytes", MeasureLiveHeap());
         json.WriteEndObject();
+    }
+
+    // What the run keeps alive: the heap after full, compacting collections, once finalizers have let go of
+    // what they held. Done last, so nothing the report itself builds is counted.
+    private static long MeasureLiveHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private static void WriteStringOrNull(Utf8JsonWriter json, string name, string? value)
