@@ -12,15 +12,8 @@ internal static class GameRunner
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         var started = Stopwatch.StartNew();
-        string dataDirectory;
-        try
+        if (!TryChooseDataDirectory(settings, error, out string? dataDirectory, out string? notSavingNotice))
         {
-            dataDirectory = Path.GetFullPath(PreferenceStore.ResolveDataDirectory(settings.DataDirectory));
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"tumblefen: cannot use the data folder '{settings.DataDirectory}': {e.Message}");
             return CommandLine.ExitBadArguments;
         }
 
@@ -40,6 +33,7 @@ internal static class GameRunner
         }
 
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
+        if (notSavingNotice is not null) host.Log.Warning(notSavingNotice);
         if (platform is RaylibPlatform raylib) raylib.Audio = RaylibAudioDevice.Create(host.Log);
 
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay });
@@ -68,6 +62,37 @@ internal static class GameRunner
         }
         return CommandLine.ExitOk;
     }
+
+    // The data folder: the one asked for with --data-dir, which must be usable (a bad one is a bad argument), or the
+    // default one. When the default one cannot be used the game still plays, without saving, and says so once.
+    private static bool TryChooseDataDirectory(RunSettings settings, TextWriter error, out string? dataDirectory, out string? notSavingNotice)
+    {
+        notSavingNotice = null;
+        string? problem;
+        if (settings.DataDirectory is { } asked)
+        {
+            dataDirectory = Path.GetFullPath(asked);
+            if (PreferenceStore.TryCreateDirectory(dataDirectory, out problem)) return true;
+            error.WriteLine($"tumblefen: --data-dir '{asked}' cannot be used: {Clause(problem)}.");
+            return false;
+        }
+        dataDirectory = PreferenceStore.ResolveDataDirectory(null);
+        if (dataDirectory is null)
+        {
+            notSavingNotice = "No data folder: neither XDG_DATA_HOME nor HOME names an absolute path, so progress is not saved in this run."
+                + " Choose a folder with --data-dir DIR.";
+        }
+        else if (!PreferenceStore.TryCreateDirectory(dataDirectory, out problem))
+        {
+            notSavingNotice = $"The data folder {dataDirectory} cannot be used ({Clause(problem)}), so progress is not saved in this run."
+                + " Choose another folder with --data-dir DIR.";
+            dataDirectory = null;
+        }
+        return true;
+    }
+
+    // A system message as a clause of our own sentence, without its closing full stop.
+    private static string Clause(string message) => message.TrimEnd().TrimEnd('.');
 
     /// <summary>Turns Ctrl+C into a clean stop, so the frame in progress finishes and the game saves before exiting.</summary>
     private sealed class InterruptGuard : IDisposable

@@ -40,8 +40,7 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Directory.CreateDirectory(options.DataDirectory);
-        Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
+        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log);
         _context = new MainThreadContext(this);
         Current = this;
     }
@@ -286,7 +285,8 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Preferences.SaveIfDirty();
+        // The exit save, waiting for the background writer.
+        Preferences.Dispose();
         Platform.Dispose();
         Physics.Dispose();
         if (Current == this) Current = null;
