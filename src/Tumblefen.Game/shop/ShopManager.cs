@@ -14,7 +14,8 @@ public sealed class ShopManager : ServiceDependencyBehaviour
     /// <summary>Credits coins (a negative amount debits them; the total stops at 0) and pushes the total to the counter.</summary>
     public void AddCoins(int coinAmount)
     {
-        AppData.CurrentMoney += coinAmount;
+        // Summed wide: a credit past the 32-bit range would wrap negative and the total be stored as 0.
+        AppData.CurrentMoney = (int)Math.Clamp((long)AppData.CurrentMoney + coinAmount, int.MinValue, int.MaxValue);
         coinsCollected += coinAmount;
         UpdateCoinCount();
     }

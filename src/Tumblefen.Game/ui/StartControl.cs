@@ -40,7 +40,7 @@ public sealed class StartControl : DependencyBehaviour
 
     private void OnStateChanged(GameState state)
     {
-        if (level is not null) level.Text = $"Level {AppData.CurrentLevelIndex + (state == GameState.GameOver && dGameManager?.CurrentGameOutcome == GameOutcome.Victory ? 0 : 1)}";
+        if (level is not null) level.Text = $"Level {(long)AppData.CurrentLevelIndex + (state == GameState.GameOver && dGameManager?.CurrentGameOutcome == GameOutcome.Victory ? 0 : 1)}";
         if (hint is null) return;
         switch (state)
         {
