@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Preferences;
 using Tumblefen.Engine.Raylib;
@@ -27,26 +28,31 @@ internal static class GameRunner
             }
             platform = window;
         }
-        else if (settings.ScreenshotPath is not null)
-        {
-            error.WriteLine("tumblefen: --screenshot needs a window; no screenshot is taken in a headless run.");
-        }
 
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
         if (notSavingNotice is not null) host.Log.Warning(notSavingNotice);
-        if (platform is RaylibPlatform raylib) raylib.Audio = RaylibAudioDevice.Create(host.Log);
+        if (platform is RaylibPlatform raylib)
+        {
+            RaylibLog.RouteTo(host.Log);
+            raylib.Audio = RaylibAudioDevice.Create(host.Log);
+        }
 
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay });
-        using var interrupt = new InterruptGuard();
+        using var stop = new StopSignals();
         host.Boot(TumblefenGame.FirstSceneName);
         host.RunFrame(host.Options.FixedFrameDelta);
         double coldStartSeconds = started.Elapsed.TotalSeconds;
-        host.Run(settings.Frames is { } n ? n - 1 : null, () => interrupt.Requested);
+        host.Run(settings.Frames is { } n ? n - 1 : null, () => stop.Requested);
 
-        if (settings.ScreenshotPath is { } shot && platform is not null)
+        int exitCode = CommandLine.ExitOk;
+        if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)
         {
             string full = Path.GetFullPath(shot);
-            if (!platform.SaveScreenshot(full)) error.WriteLine($"tumblefen: the screenshot could not be saved to '{full}'.");
+            if (!shooter.SaveScreenshot(full))
+            {
+                error.WriteLine($"tumblefen: the screenshot could not be saved to '{full}': {Clause(shooter.ScreenshotProblem ?? "no frame could be captured")}.");
+                exitCode = CommandLine.ExitFailed;
+            }
         }
         if (settings.ReportPath is { } reportPath)
         {
@@ -56,11 +62,11 @@ internal static class GameRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"tumblefen: the report could not be written to '{reportPath}': {e.Message}");
-                return CommandLine.ExitFailed;
+                error.WriteLine($"tumblefen: the report could not be written to '{reportPath}': {Clause(e.Message)}.");
+                exitCode = CommandLine.ExitFailed;
             }
         }
-        return CommandLine.ExitOk;
+        return exitCode;
     }
 
     // The data folder: the one asked for with --data-dir, which must be usable (a bad one is a bad argument), or the
@@ -94,21 +100,37 @@ internal static class GameRunner
     // A system message as a clause of our own sentence, without its closing full stop.
     private static string Clause(string message) => message.TrimEnd().TrimEnd('.');
 
-    /// <summary>Turns Ctrl+C into a clean stop, so the frame in progress finishes and the game saves before exiting.</summary>
-    private sealed class InterruptGuard : IDisposable
+    /// <summary>
+    /// Turns Ctrl+C, SIGTERM and SIGHUP into a clean stop: the frame in progress finishes, the game saves and the report
+    /// is written before exiting. A second signal while that stop is under way ends the process at once, as usual.
+    /// </summary>
+    private sealed class StopSignals : IDisposable
     {
+        private readonly PosixSignalRegistration[] _registrations;
         private volatile bool _requested;
 
-        public InterruptGuard() => Console.CancelKeyPress += OnCancel;
+        public StopSignals()
+        {
+            _registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            ];
+        }
 
         public bool Requested => _requested;
 
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        private void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            if (_requested) return;
+            context.Cancel = true;
             _requested = true;
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        public void Dispose()
+        {
+            foreach (var registration in _registrations) registration.Dispose();
+        }
     }
 }

@@ -42,6 +42,7 @@ internal static class RunReport
         json.WriteEndArray();
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteNumber("warnings", host.Log.WarningCount);
+        WriteStringOrNull(json, "dataDirectory", host.Options.DataDirectory);
         json.WriteNumber("managedHeapBytes", MeasureLiveHeap());
         json.WriteEndObject();
     }
