@@ -78,6 +78,9 @@ internal static partial class NativeFiles
         else File.Move(from, to, overwrite: false);
     }
 
+    /// <summary>Raised after a folder has been flushed to disk, on the thread that flushed it; tests watch the order of a save's steps with it.</summary>
+    internal static event Action<string>? DirectoryFlushed;
+
     /// <summary>Makes the folder's entries (a rename into it, a file or folder created in it) durable. Best effort: a file system that cannot flush folders is left as it is.</summary>
     public static void FlushDirectory(string directory)
     {
@@ -86,8 +89,9 @@ internal static partial class NativeFiles
         {
             int fd = Open(directory, OpenReadOnly | OpenCloseOnExec);
             if (fd < 0) return;
-            _ = FileSync(fd);
+            int flushed = FileSync(fd);
             _ = Close(fd);
+            if (flushed == 0) DirectoryFlushed?.Invoke(directory);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -193,6 +193,34 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void Save_FlushesTheNewFoldersAndThenTheFolderAfterTheRename()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Path.Combine(_directory, "new", "data");
+        string filePath = Path.Combine(folder, PreferenceStore.FileName);
+        var flushed = new List<(string Folder, int RoundOnDisk)>();
+        void OnFlushed(string directory)
+        {
+            int round = File.Exists(filePath) ? new PreferenceStore(filePath, new EngineLog { Echo = false }).GetInt("Round", -1) : -1;
+            lock (flushed) flushed.Add((directory, round));
+        }
+        NativeFiles.DirectoryFlushed += OnFlushed;
+        try
+        {
+            var store = new PreferenceStore(filePath, _log);
+            PreferenceCrashWriter.WriteRound(store, 5);
+            store.Save();
+        }
+        finally
+        {
+            NativeFiles.DirectoryFlushed -= OnFlushed;
+        }
+
+        // Each folder made is recorded in its parent; the rename is recorded in the file's folder, after it happened.
+        Assert.Equal([(_directory, -1), (Path.Combine(_directory, "new"), -1), (folder, 5)], flushed);
+    }
+
+    [Fact]
     public void NullPath_KeepsValuesForTheRun_AndWritesNothing()
     {
         var store = new PreferenceStore(null, _log);
