@@ -37,6 +37,9 @@ internal sealed class PreferenceFileFormat
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    // A cached delegate: sorting with a comparer object would wrap it in a new one at every save.
+    private static readonly Comparison<string> OrdinalOrder = string.CompareOrdinal;
+
     // Kept from one save to the next, so that writing the file allocates nothing once they have grown.
     private readonly ArrayBufferWriter<byte> _buffer = new(4096);
     private readonly Utf8JsonWriter _writer;
@@ -50,7 +53,7 @@ internal sealed class PreferenceFileFormat
         // Sorted keys keep the file stable from one save to the next.
         if (_keys.Length < entries.Count) _keys = new string[Math.Max(entries.Count, _keys.Length * 2)];
         entries.Keys.CopyTo(_keys, 0);
-        Array.Sort(_keys, 0, entries.Count, StringComparer.Ordinal);
+        _keys.AsSpan(0, entries.Count).Sort(OrdinalOrder);
 
         _buffer.ResetWrittenCount();
         _writer.Reset(_buffer);
