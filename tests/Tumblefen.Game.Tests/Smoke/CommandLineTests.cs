@@ -72,10 +72,11 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are unset")]
-    [InlineData(":77", null, "':77' cannot be opened")]
+    [InlineData("no server", null, "cannot be opened")]
     [InlineData(null, "wayland-0", "DISPLAY is unset")]
     public void Windowed_WithoutAUsableDisplay_SaysSoAndExitsOne(string? display, string? wayland, string expected)
     {
+        if (display == "no server") display = UnusedDisplay();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
         var (code, output, error) = ExecutableRunner.Run(null, [], ["--frames", "5", "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(30), env);
 
@@ -83,6 +84,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(expected, error, StringComparison.Ordinal);
         Assert.Contains("--headless", error, StringComparison.Ordinal);
         Assert.DoesNotContain("GLFW", output + error, StringComparison.Ordinal);
+    }
+
+    // A display number no X server on this machine has taken (other runs may hold some).
+    private static string UnusedDisplay()
+    {
+        for (int n = 4000 + Environment.ProcessId % 1000; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !Path.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        }
     }
 
     [Fact]
