@@ -85,8 +85,8 @@ internal static class GameRunner
         dataDirectory = PreferenceStore.ResolveDataDirectory(null);
         if (dataDirectory is null)
         {
-            notSavingNotice = "No data folder: neither XDG_DATA_HOME nor HOME names an absolute path, so progress is not saved in this run."
-                + " Choose a folder with --data-dir DIR.";
+            notSavingNotice = $"No data folder: neither XDG_DATA_HOME ({Described("XDG_DATA_HOME")}) nor HOME ({Described("HOME")}) names an absolute path,"
+                + " so progress is not saved in this run. Choose a folder with --data-dir DIR.";
         }
         else if (!PreferenceStore.TryCreateDirectory(dataDirectory, out problem))
         {
@@ -96,6 +96,9 @@ internal static class GameRunner
         }
         return true;
     }
+
+    private static string Described(string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value ? $"'{value}'" : "unset";
 
     // A system message as a clause of our own sentence, without its closing full stop.
     private static string Clause(string message) => message.TrimEnd().TrimEnd('.');
