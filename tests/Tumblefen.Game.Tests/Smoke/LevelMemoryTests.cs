@@ -34,16 +34,20 @@ public sealed class LevelMemoryTests : IDisposable
         PlayUntilLevelsFinished(game, 1);
         List<WeakReference> firstLevel = WatchGameplayScene();
 
-        PlayUntilLevelsFinished(game, 3);
-        long heapAtThree = LiveHeapBytes();
-        PlayUntilLevelsFinished(game, 9);
-        long heapAtNine = LiveHeapBytes();
+        var heap = new List<long>();
+        for (int levels = 3; levels <= 11; levels++)
+        {
+            PlayUntilLevelsFinished(game, levels);
+            heap.Add(LiveHeapBytes());
+        }
 
         int alive = firstLevel.Count(w => w.IsAlive);
-        _output.WriteLine($"{firstLevel.Count} objects of the first played level, {alive} still alive; heap {heapAtThree} B after 3 levels, {heapAtNine} B after 9");
+        var growth = heap.Zip(heap.Skip(1), (before, after) => after - before).Order().ToList();
+        _output.WriteLine($"{firstLevel.Count} objects of the first played level, {alive} still alive; heap after levels 3 to 11: {string.Join(", ", heap)}");
         Assert.Equal(0, alive);
-        // The registry used to keep every level: about 55 KB each, so 330 KB over these six.
-        Assert.True(heapAtNine - heapAtThree < 128 * 1024, $"the heap grew by {heapAtNine - heapAtThree} B over six levels");
+        // A level kept alive costs about 55 KB, and every level would add it. The runtime's own caches (reflection met
+        // with a new piece for the first time) make a level's figure jump now and then, so the typical level is judged.
+        Assert.True(growth[growth.Count / 2] < 16 * 1024, $"the heap grew by a median {growth[growth.Count / 2]} B a level");
         Assert.Equal(0, _test.Log.ErrorCount);
     }
 
