@@ -1,18 +1,120 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tumblefen.Bench;
 
-// Whole-game frame benchmarks over the headless host. A frame of the running game is the unit of measure.
-// Usage: dotnet run -c Release --project bench/Tumblefen.Bench [-- case ...]   (cases: coldstart, frames, autoplay; default: all)
-var cases = args.Length > 0 ? args : FrameBenchmarks.AllCases;
-var results = new List<BenchResult>();
-foreach (var name in cases)
+// Whole-game benchmarks. Every run of a case is a fresh process; each case runs several times and every figure is given as
+// median [min..max]. With --baseline, a second checkout (its bench built in Release) runs each case alternately with this
+// one, and the ratio baseline/this is printed: machines are shared and noisy, so only figures from the same run compare.
+//
+//   dotnet run -c Release --project bench/Tumblefen.Bench -- [play] [coldstart] [--runs 5] [--minutes 10]
+//                                                            [--warmup-minutes 25] [--baseline CHECKOUT] [--json FILE]
+//
+// Cold starts need a display for the windowed cases (run under xvfb-run on a machine without one).
+string[] allCases = ["play", "coldstart"];
+var cases = new List<string>();
+int runs = 5;
+double minutes = 10, warmupMinutes = 25;
+string? baseline = null;
+string json = "tumblefen-bench.json";
+string? child = null, childOut = null;
+for (int i = 0; i < args.Length; i++)
 {
-    var result = FrameBenchmarks.Run(name);
-    if (result is null)
+    string arg = args[i];
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value");
+    switch (arg)
     {
-        Console.Error.WriteLine($"unknown case '{name}'; cases: {string.Join(", ", FrameBenchmarks.AllCases)}");
-        return 2;
+        case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--warmup-minutes": warmupMinutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--baseline": baseline = Path.GetFullPath(Next()); break;
+        case "--json": json = Next(); break;
+        case "--child": child = Next(); break;
+        case "--out": childOut = Next(); break;
+        default:
+            if (!allCases.Contains(arg))
+            {
+                Console.Error.WriteLine($"unknown argument '{arg}'; cases: {string.Join(", ", allCases)}");
+                return 2;
+            }
+            cases.Add(arg);
+            break;
     }
-    results.Add(result);
-    Console.WriteLine(result.Describe());
 }
+
+if (child == "play")
+{
+    FiguresFile.Write(childOut ?? throw new ArgumentException("--child needs --out"), PlayBenchmark.Run(warmupMinutes, minutes));
+    return 0;
+}
+
+if (runs < 1) runs = 1;
+if (cases.Count == 0) cases.AddRange(allCases);
+string root = Checkout.RootOf(AppContext.BaseDirectory);
+var builds = new List<Build> { new("this", root) };
+if (baseline is not null) builds.Add(new Build("baseline", Checkout.RootOf(baseline)));
+var report = new BenchReport(runs, builds.Select(b => b.Name).ToList());
+string scratch = Directory.CreateTempSubdirectory("tumblefen-bench-").FullName;
+try
+{
+    foreach (string name in cases)
+    {
+        Console.Error.WriteLine($"bench: {name}, {runs} run(s) of {string.Join(" and ", builds.Select(b => b.Name))}");
+        if (name == "coldstart")
+        {
+            string bare = ColdStartBenchmark.PublishRelease(Path.Combine(root, "bench", "Tumblefen.Bench.BareWindow", "Tumblefen.Bench.BareWindow.csproj"),
+                Path.Combine(scratch, "bare"), "Tumblefen.Bench.BareWindow");
+            foreach (var build in builds)
+            {
+                build.ColdStart = new ColdStartBenchmark(ColdStartBenchmark.PublishRelease(Path.Combine(build.Root, "src", "Tumblefen", "Tumblefen.csproj"),
+                    Path.Combine(scratch, "game-" + build.Name), "Tumblefen"), bare);
+            }
+            if (!ColdStartBenchmark.HasDisplay) report.Note("coldstart: no display, so only the headless cold start was measured");
+        }
+        for (int run = 0; run < runs; run++)
+        {
+            // Alternate which build goes first, so that a drift of the machine's load does not favour one of them.
+            for (int k = 0; k < builds.Count; k++)
+            {
+                var build = builds[(run + k) % builds.Count];
+                var figures = name == "play" ? RunPlay(build, scratch, warmupMinutes, minutes) : build.ColdStart!.RunOnce();
+                report.Add(name, build.Name, figures);
+            }
+        }
+    }
+}
+finally
+{
+    Directory.Delete(scratch, recursive: true);
+}
+
+if (cases.Contains("play")) report.Note($"play: {minutes.ToString(CultureInfo.InvariantCulture)} minutes of game time measured per run, after {warmupMinutes.ToString(CultureInfo.InvariantCulture)} minutes of warm-up (the same levels for every build)");
+Console.Write(report.Text());
+File.WriteAllText(json, report.Json());
+Console.Error.WriteLine($"bench: figures written to {Path.GetFullPath(json)}");
 return 0;
+
+static Figures RunPlay(Build build, string scratch, double warmupMinutes, double minutes)
+{
+    string bench = Path.Combine(build.Root, "bench", "Tumblefen.Bench", "bin", "Release", "net10.0", "Tumblefen.Bench.dll");
+    if (!File.Exists(bench)) throw new FileNotFoundException($"Build the bench of {build.Root} in Release first.", bench);
+    string output = Path.Combine(scratch, $"play-{build.Name}.json");
+    var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true };
+    string[] arguments = [bench, "--child", "play", "--warmup-minutes", warmupMinutes.ToString(CultureInfo.InvariantCulture),
+        "--minutes", minutes.ToString(CultureInfo.InvariantCulture), "--out", output];
+    foreach (string a in arguments) info.ArgumentList.Add(a);
+    using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
+    string error = process.StandardError.ReadToEnd();
+    process.WaitForExit();
+    if (process.ExitCode != 0) throw new InvalidOperationException($"The play run of {build.Name} failed ({process.ExitCode}): {error}");
+    return FiguresFile.Read(output);
+}
+
+/// <summary>A checkout whose cases run: this one, or the baseline it is compared with.</summary>
+internal sealed class Build(string name, string root)
+{
+    public string Name { get; } = name;
+
+    public string Root { get; } = root;
+
+    public ColdStartBenchmark? ColdStart { get; set; }
+}

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblefen.Engine.Rendering;
 using EngineColor = Tumblefen.Engine.Mathematics.Color;
 using RaylibColor = Raylib_cs.Color;
 
@@ -30,12 +29,6 @@ internal static class Conversions
     public static Raylib_cs.Camera3D ToCamera(Vector3 position, Vector3 forward, Vector3 up, float verticalFieldOfView) =>
         new(position, position + forward, up, verticalFieldOfView, Raylib_cs.CameraProjection.Perspective);
 
-    /// <summary>The camera of a <see cref="Camera"/> component at its object's world pose.</summary>
-    public static Raylib_cs.Camera3D ToCamera(Camera camera)
-    {
-        var (position, rotation) = StepSmoothing.DrawnPose(camera.Transform, camera.Host.Time.PhysicsInterpolation);
-        return ToCamera(position, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
-    }
 
     private static byte ToByte(float channel) => channel > 0f ? (byte)MathF.Round(MathF.Min(channel, 1f) * 255f) : (byte)0;
 }

@@ -4,40 +4,32 @@ using Tumblefen.Engine.Interface;
 namespace Tumblefen.Engine.Raylib;
 
 /// <summary>
-/// Where the portrait canvas sits in the framebuffer: scaled to fit whole, centred, with bars on the two spare sides.
+/// Where the portrait canvas sits in the framebuffer (<see cref="CanvasFit"/>), with what raylib needs to draw into it.
 /// Everything is in framebuffer pixels, origin top left, snapped to whole pixels.
 /// </summary>
 internal readonly struct Letterbox
 {
-    public Letterbox(int framebufferWidth, int framebufferHeight)
-    {
-        FramebufferWidth = framebufferWidth;
-        FramebufferHeight = framebufferHeight;
-        Scale = MathF.Max(MathF.Min(framebufferWidth / ScreenElement.ReferenceWidth, framebufferHeight / ScreenElement.ReferenceHeight), 1e-6f);
-        // The nudge keeps a whole-pixel fit (1000 / 1080 * 1080) from flooring one pixel short.
-        Width = MathF.Floor(ScreenElement.ReferenceWidth * Scale + 1e-3f);
-        Height = MathF.Floor(ScreenElement.ReferenceHeight * Scale + 1e-3f);
-        X = MathF.Floor((framebufferWidth - Width) / 2f);
-        Y = MathF.Floor((framebufferHeight - Height) / 2f);
-    }
+    private readonly CanvasFit _fit;
 
-    public int FramebufferWidth { get; }
+    public Letterbox(int framebufferWidth, int framebufferHeight) => _fit = new CanvasFit(framebufferWidth, framebufferHeight);
 
-    public int FramebufferHeight { get; }
+    public int FramebufferWidth => _fit.FramebufferWidth;
+
+    public int FramebufferHeight => _fit.FramebufferHeight;
 
     /// <summary>Framebuffer pixels per canvas pixel.</summary>
-    public float Scale { get; }
+    public float Scale => _fit.Scale;
 
-    public float X { get; }
+    public float X => _fit.X;
 
-    public float Y { get; }
+    public float Y => _fit.Y;
 
-    public float Width { get; }
+    public float Width => _fit.Width;
 
-    public float Height { get; }
+    public float Height => _fit.Height;
 
     /// <summary>A framebuffer pixel position in canvas pixels (outside the canvas when on a bar).</summary>
-    public Vector2 ToCanvas(Vector2 pixel) => new((pixel.X - X) / Scale, (pixel.Y - Y) / Scale);
+    public Vector2 ToCanvas(Vector2 pixel) => _fit.ToCanvas(pixel);
 
     /// <summary>The 2D camera that draws canvas units into the letterbox.</summary>
     public Raylib_cs.Camera2D CanvasCamera => new() { Offset = new Vector2(X, Y), Zoom = Scale };

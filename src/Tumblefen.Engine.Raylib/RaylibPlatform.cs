@@ -15,7 +15,6 @@ public sealed class RaylibPlatform : IPlatform
     public const string NoDisplayMessage =
         "No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless to play without a window.";
 
-    private static readonly RenderSettings DefaultSettings = new();
     private static bool s_windowOpen;
 
     private readonly RaylibPlatformOptions _options;
@@ -25,7 +24,8 @@ public sealed class RaylibPlatform : IPlatform
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
-    private GameHost? _lastHost;
+    private readonly Task<TextFont.Atlas?> _fontAtlas;
+    private RenderFrame? _lastFrame;
     private bool _vSync = true;
     private bool _shaderFailureReported;
     private bool _disposed;
@@ -33,6 +33,8 @@ public sealed class RaylibPlatform : IPlatform
     private RaylibPlatform(RaylibPlatformOptions options)
     {
         _options = options;
+        // Rasterised while the game boots; uploaded at the first frame.
+        _fontAtlas = TextFont.Prepare(options.FontPath);
         _lit = LitShader.Load();
         _scene = new SceneRenderer(_lit);
     }
@@ -104,36 +106,37 @@ public sealed class RaylibPlatform : IPlatform
         _vSync = vSync;
     }
 
+    public (int Width, int Height) FramebufferSize => _disposed ? (0, 0) : (GetRenderWidth(), GetRenderHeight());
+
     public PointerSample PollPointer() =>
         _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
 
-    public void Render(GameHost host)
+    public void Render(in RenderFrame frame)
     {
-        ArgumentNullException.ThrowIfNull(host);
         if (_disposed) return;
-        _lastHost = host;
+        _lastFrame = frame;
         BeginDrawing();
-        DrawFrame(host);
+        DrawFrame(frame);
         EndDrawing();
         _scene.EndFrame();
+        _screen.EndFrame();
     }
 
     /// <summary>
     /// Draws the last rendered frame again into the back buffer and writes it as a PNG to exactly <paramref name="path"/>
-    /// (folders created). Nothing is presented, paced or polled, so it may be called between frames or after the last one,
-    /// as long as the host that drew it has not been disposed.
+    /// (folders created). Nothing is presented, paced or polled, so it may be called between frames or after the last one.
     /// </summary>
     public unsafe bool SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ScreenshotProblem = null;
-        if (_disposed || _lastHost is null)
+        if (_disposed || _lastFrame is not { } frame)
         {
             ScreenshotProblem = "no frame has been drawn";
             return false;
         }
         Rlgl.LoadIdentity();
-        DrawFrame(_lastHost);
+        DrawFrame(frame);
         Rlgl.DrawRenderBatchActive();
 
         var image = LoadImageFromScreen();
@@ -177,7 +180,7 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Why the last <see cref="SaveScreenshot"/> failed; null after one that succeeded.</summary>
     public string? ScreenshotProblem { get; private set; }
 
-    private void DrawFrame(GameHost host)
+    private void DrawFrame(in RenderFrame frame)
     {
         var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
         ClearBackground(Raylib_cs.Color.Black);
@@ -186,14 +189,13 @@ public sealed class RaylibPlatform : IPlatform
         if (_lit is null && !_shaderFailureReported)
         {
             _shaderFailureReported = true;
-            host.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
+            frame.Log.Error("The lit shader did not compile; the scene is drawn flat with raylib's default shader.");
         }
 
-        var settings = host.Scenes.ActiveScene?.RenderSettings ?? DefaultSettings;
-        _scene.DrawSky(settings, letterbox);
-        _scene.DrawWorld(host.Render, settings, letterbox);
-        _font ??= TextFont.Load(_options.FontPath, host.Log);
-        _screen.Draw(host.Render, letterbox, _font);
+        _font ??= TextFont.Load(_fontAtlas, frame.Log);
+        _scene.DrawSky(frame.Settings, letterbox);
+        _scene.DrawWorld(frame, letterbox, _font);
+        _screen.Draw(frame.Canvases, letterbox, _font);
     }
 
     /// <summary>Closes the sound device, unloads meshes, shader and font, then closes the window; in that order, as raylib needs.</summary>
@@ -203,9 +205,11 @@ public sealed class RaylibPlatform : IPlatform
         _disposed = true;
         _audio.Dispose();
         _scene.Dispose();
+        _screen.Dispose();
         _lit?.Dispose();
+        if (_font is null) TextFont.Discard(_fontAtlas);
         _font?.Dispose();
-        _lastHost = null;
+        _lastFrame = null;
         CloseWindow();
         s_windowOpen = false;
     }

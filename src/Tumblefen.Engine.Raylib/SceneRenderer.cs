@@ -4,7 +4,6 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using EngineColor = Tumblefen.Engine.Mathematics.Color;
-using EngineMaterial = Tumblefen.Engine.Rendering.Material;
 using EngineMesh = Tumblefen.Engine.Rendering.Mesh;
 using RaylibMaterial = Raylib_cs.Material;
 
@@ -18,9 +17,12 @@ namespace Tumblefen.Engine.Raylib;
 internal sealed class SceneRenderer : IDisposable
 {
     private readonly DeviceMeshes _meshes = new();
+    private readonly DeviceTextures _textures = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly WorldOverlayRenderer _overlays = new();
     private readonly LitShader? _lit;
     private RaylibMaterial _material;
+    private readonly Texture2D _defaultTexture;
     private TranslucentDraw[] _translucentDraws = new TranslucentDraw[16];
     private TranslucentKey[] _translucent = new TranslucentKey[16];
     private int _translucentCount;
@@ -30,18 +32,26 @@ internal sealed class SceneRenderer : IDisposable
         _lit = lit;
         _material = LoadMaterialDefault();
         if (lit is not null) _material.Shader = lit.Shader;
+        _defaultTexture = AlbedoTexture(_material);
     }
+
+    private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
     public void DrawSky(RenderSettings settings, Letterbox letterbox) =>
         DrawRectangleGradientV((int)letterbox.X, (int)letterbox.Y, (int)letterbox.Width, (int)letterbox.Height,
             Conversions.ToRaylib(settings.SkyTopColor.WithAlpha(1f)), Conversions.ToRaylib(settings.SkyColor.WithAlpha(1f)));
 
-    public void DrawWorld(RenderWorld world, RenderSettings settings, Letterbox letterbox)
+    public void DrawWorld(in RenderFrame frame, Letterbox letterbox, TextFont font)
     {
+        var world = frame.World;
+        var settings = frame.Settings;
         var camera = world.MainCamera;
         if (camera is null || !camera.IsActiveAndEnabled) return;
-        var view = Conversions.ToCamera(camera);
-        float physicsInterpolation = camera.Host.Time.PhysicsInterpolation;
+        float physicsInterpolation = frame.StepInterpolation;
+        var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
+        var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
+        // Texts are rasterised into textures of their own, which cannot happen inside the 3D view.
+        _overlays.Prepare(world.WorldTexts, font);
 
         BeginMode3D(view);
         // BeginMode3D sizes its projection for the whole window; the canvas is the letterbox.
@@ -57,24 +67,30 @@ internal sealed class SceneRenderer : IDisposable
         {
             var renderer = renderers[i];
             if (!renderer.IsActiveAndEnabled) continue;
-            DrawOrDefer(renderer, renderer.Mesh, renderer.Material, renderer.Tint, physicsInterpolation, view.Position);
+            DrawOrDefer(renderer, renderer.Mesh, physicsInterpolation, view.Position);
         }
         var skinned = world.SkinnedRenderers;
         for (int i = 0; i < skinned.Count; i++)
         {
             var renderer = skinned[i];
             if (!renderer.IsActiveAndEnabled) continue;
-            DrawOrDefer(renderer, renderer.CurrentMesh, renderer.Material, renderer.Tint, physicsInterpolation, view.Position);
+            DrawOrDefer(renderer, renderer.CurrentMesh, physicsInterpolation, view.Position);
         }
         DrawTranslucent();
         _particles.Draw(world.ParticleSystems, view, settings);
+        _overlays.Draw(world.WorldTexts, world.Sprites, view, physicsInterpolation);
 
         EndMode3D();
         Rlgl.Viewport(0, 0, letterbox.FramebufferWidth, letterbox.FramebufferHeight);
     }
 
     /// <summary>Counts the frame for the mesh cache; call once per drawn frame.</summary>
-    public void EndFrame() => _meshes.EndFrame();
+    public void EndFrame()
+    {
+        _meshes.EndFrame();
+        _textures.EndFrame();
+        _overlays.EndFrame();
+    }
 
     /// <summary>
     /// The pose a renderer is drawn at: its transform's world matrix, or for something physics moves, the pose
@@ -83,25 +99,34 @@ internal sealed class SceneRenderer : IDisposable
     private static Matrix4x4 WorldMatrix(Component renderer, float physicsInterpolation) =>
         RenderPose.WorldMatrix(renderer.Transform, physicsInterpolation);
 
-    private void DrawOrDefer(Component renderer, EngineMesh? mesh, EngineMaterial? material, EngineColor tint, float physicsInterpolation, Vector3 viewPosition)
+    // Each slot draws its sub-mesh with its material and its property-block overrides; translucent slots wait for the
+    // far-to-near pass.
+    private void DrawOrDefer(Renderer renderer, EngineMesh? mesh, float physicsInterpolation, Vector3 viewPosition)
     {
-        if (mesh is null || material is null) return;
-        var color = material.Color * tint;
-        if (color.A <= 0f) return;
-        var worldMatrix = WorldMatrix(renderer, physicsInterpolation);
-        if (color.A >= 1f)
+        if (mesh is null) return;
+        int slots = Math.Min(renderer.MaterialCount, mesh.SubMeshCount);
+        var materials = renderer.Materials;
+        Matrix4x4? worldMatrix = null;
+        for (int slot = 0; slot < slots; slot++)
         {
-            Draw(mesh, material, color, worldMatrix);
-            return;
+            if (materials[slot] is not { } material) continue;
+            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint);
+            if (surface.Color.A <= 0f) continue;
+            worldMatrix ??= WorldMatrix(renderer, physicsInterpolation);
+            if (surface.Color.A >= 1f)
+            {
+                Draw(mesh, slot, surface, worldMatrix.Value);
+                continue;
+            }
+            int index = _translucentCount++;
+            if (_translucent.Length < _translucentCount)
+            {
+                Array.Resize(ref _translucent, _translucent.Length * 2);
+                Array.Resize(ref _translucentDraws, _translucentDraws.Length * 2);
+            }
+            _translucent[index] = new TranslucentKey(Vector3.DistanceSquared(worldMatrix.Value.Translation, viewPosition), index);
+            _translucentDraws[index] = new TranslucentDraw(mesh, slot, surface, worldMatrix.Value);
         }
-        int slot = _translucentCount++;
-        if (_translucent.Length < _translucentCount)
-        {
-            Array.Resize(ref _translucent, _translucent.Length * 2);
-            Array.Resize(ref _translucentDraws, _translucentDraws.Length * 2);
-        }
-        _translucent[slot] = new TranslucentKey(Vector3.DistanceSquared(worldMatrix.Translation, viewPosition), slot);
-        _translucentDraws[slot] = new TranslucentDraw(mesh, material, color, worldMatrix);
     }
 
     private void DrawTranslucent()
@@ -113,7 +138,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int k = 0; k < _translucentCount; k++)
         {
             ref readonly var draw = ref _translucentDraws[_translucent[k].Slot];
-            Draw(draw.Mesh, draw.Material, draw.Color, draw.WorldMatrix);
+            Draw(draw.Mesh, draw.SubMesh, draw.Surface, draw.WorldMatrix);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -121,23 +146,26 @@ internal sealed class SceneRenderer : IDisposable
         Array.Clear(_translucentDraws, 0, _translucentCount);
     }
 
-    private void Draw(EngineMesh engineMesh, EngineMaterial material, EngineColor color, Matrix4x4 worldMatrix)
+    private void Draw(EngineMesh engineMesh, int subMesh, in Surface surface, Matrix4x4 worldMatrix)
     {
-        if (!_meshes.TryGet(engineMesh, out var mesh)) return;
+        if (!_meshes.TryGet(engineMesh, subMesh, out var mesh)) return;
         if (_lit is not null)
         {
-            _lit.SetSurface(color.ToVector4(), Conversions.ToRgb(material.Emission), material.Shininess, material.Unlit);
+            _lit.SetSurface(surface.Color.ToVector4(), Conversions.ToRgb(surface.Emission), surface.Shininess, surface.Unlit);
         }
         else
         {
-            SetFallbackColor(color);
+            SetFallbackColor(surface.Color);
         }
+        SetBaseMap(_textures.TryGet(surface.BaseMap, out var texture) ? texture : _defaultTexture);
         // A mirroring transform turns the winding inside out, so cull the other side for it.
         bool mirrored = worldMatrix.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(0);
         DrawMesh(mesh, _material, Conversions.ToRaylib(worldMatrix));
         if (mirrored) Rlgl.SetCullFace(1);
     }
+
+    private unsafe void SetBaseMap(Texture2D texture) => _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
 
     private unsafe void SetFallbackColor(EngineColor color) =>
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = Conversions.ToRaylib(color);
@@ -163,7 +191,10 @@ internal sealed class SceneRenderer : IDisposable
     public unsafe void Dispose()
     {
         _meshes.Dispose();
+        _textures.Dispose();
         _particles.Dispose();
+        _overlays.Dispose();
+        SetBaseMap(_defaultTexture);
         // The material would unload a shader it holds; ours is unloaded once by its owner.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         UnloadMaterial(_material);
@@ -176,5 +207,5 @@ internal sealed class SceneRenderer : IDisposable
             DistanceSquared != other.DistanceSquared ? other.DistanceSquared.CompareTo(DistanceSquared) : Slot.CompareTo(other.Slot);
     }
 
-    private readonly record struct TranslucentDraw(EngineMesh Mesh, EngineMaterial Material, EngineColor Color, Matrix4x4 WorldMatrix);
+    private readonly record struct TranslucentDraw(EngineMesh Mesh, int SubMesh, Surface Surface, Matrix4x4 WorldMatrix);
 }

@@ -7,11 +7,18 @@ namespace Tumblefen.Engine.Raylib;
 /// <summary>
 /// The font of every screen text: DejaVu Sans Bold (or another bold sans face) found on the system, rasterised once at a
 /// large size with mipmaps so it stays sharp from headlines down to small print; raylib's built-in font when none is found.
+/// The glyphs, the atlas and its mipmaps are made on a worker thread while the game boots (<see cref="Prepare"/>); only
+/// the texture upload waits for the first frame, on the window's thread.
 /// </summary>
 internal sealed class TextFont : IDisposable
 {
-    /// <summary>Pixel size the atlas is rasterised at; about the largest text the game draws.</summary>
-    private const int AtlasSize = 128;
+    /// <summary>
+    /// Pixel size the atlas is rasterised at: the largest text the game draws, at the canvas's full size. Its cost grows with
+    /// the square of this (at 128 the atlas was 2048 x 2048).
+    /// </summary>
+    private const int AtlasSize = 96;
+
+    private const int GlyphPadding = 4;
 
     private static readonly string[] CandidatePaths =
     [
@@ -45,23 +52,51 @@ internal sealed class TextFont : IDisposable
     /// <summary>Extra room between letters, in canvas pixels at <paramref name="fontSize"/>: the built-in bitmap font needs some.</summary>
     public float Spacing(float fontSize) => _ownsFont ? 0f : fontSize / 10f;
 
-    /// <summary>Loads the first font found (<paramref name="preferredPath"/> first); logs once when falling back to the built-in one.</summary>
-    public static TextFont Load(string? preferredPath, EngineLog log)
+    /// <summary>Starts rasterising the first font found (<paramref name="preferredPath"/> first) on a worker thread.</summary>
+    public static Task<Atlas?> Prepare(string? preferredPath) => Task.Run(() => Rasterise(preferredPath));
+
+    /// <summary>
+    /// Uploads a prepared atlas (waiting for it if need be; window thread only); logs once and uses the built-in font when
+    /// no font file could be read.
+    /// </summary>
+    public static TextFont Load(Task<Atlas?> prepared, EngineLog log)
+    {
+        Atlas? atlas = null;
+        try
+        {
+            atlas = prepared.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Warning($"The font could not be rasterised ({e.GetType().Name}: {e.Message}).");
+        }
+        if (atlas is not null)
+        {
+            var font = atlas.Upload();
+            if (font.Texture.Id != 0) return new TextFont(font, ownsFont: true, atlas.Path);
+        }
+        log.Info("No DejaVu Sans Bold (or other bold sans) font found on this system; texts use the built-in font.");
+        return new TextFont(GetFontDefault(), ownsFont: false, path: null);
+    }
+
+    private static Atlas? Rasterise(string? preferredPath)
     {
         var codepoints = Codepoints();
         foreach (string path in preferredPath is null ? CandidatePaths : [preferredPath, .. CandidatePaths])
         {
-            if (!File.Exists(path)) continue;
-            var font = LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-            if (!IsFontValid(font) || font.Texture.Id == 0) continue;
-            var texture = font.Texture;
-            GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
-            font.Texture = texture;
-            return new TextFont(font, ownsFont: true, path);
+            byte[] data;
+            try
+            {
+                if (!File.Exists(path)) continue;
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (Atlas.TryMake(path, data, codepoints) is { } atlas) return atlas;
         }
-        log.Info("No DejaVu Sans Bold (or other bold sans) font found on this system; texts use the built-in font.");
-        return new TextFont(GetFontDefault(), ownsFont: false, path: null);
+        return null;
     }
 
     // Printable ASCII, Latin-1 and the few typographic signs a game's texts reach for.
@@ -75,8 +110,95 @@ internal sealed class TextFont : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>Releases an atlas that was prepared but never uploaded (the window closed before its first frame).</summary>
+    public static void Discard(Task<Atlas?> prepared)
+    {
+        try
+        {
+            prepared.Wait();
+        }
+        catch (AggregateException)
+        {
+            return;
+        }
+        prepared.Result?.Free();
+    }
+
     public void Dispose()
     {
         if (_ownsFont) UnloadFont(Font);
+    }
+
+    /// <summary>
+    /// Glyphs and their atlas image with its mipmaps, in raylib's memory, made without the window (no GL call): the mipmaps
+    /// are made here rather than by the driver, whose first mipmap generation costs a tenth of a second under a software
+    /// renderer. Uploaded once, then owned by the font.
+    /// </summary>
+    internal sealed unsafe class Atlas
+    {
+        private GlyphInfo* _glyphs;
+        private Rectangle* _recs;
+        private Image _image;
+        private readonly int _count;
+
+        private Atlas(string path, GlyphInfo* glyphs, Rectangle* recs, Image image, int count)
+        {
+            Path = path;
+            _glyphs = glyphs;
+            _recs = recs;
+            _image = image;
+            _count = count;
+        }
+
+        public string Path { get; }
+
+        public static Atlas? TryMake(string path, byte[] data, int[] codepoints)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* file = data)
+            fixed (int* points = codepoints)
+            {
+                glyphs = LoadFontData(file, data.Length, AtlasSize, points, codepoints.Length, FontType.Default);
+            }
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var image = GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, GlyphPadding, 0);
+            if (image.Data is null || recs is null)
+            {
+                UnloadFontData(glyphs, codepoints.Length);
+                if (recs is not null) MemFree(recs);
+                return null;
+            }
+            ImageMipmaps(ref image);
+            return new Atlas(path, glyphs, recs, image, codepoints.Length);
+        }
+
+        /// <summary>The font, its texture uploaded with every mipmap; the atlas image is freed, the glyphs go to the font.</summary>
+        public Font Upload()
+        {
+            var texture = LoadTextureFromImage(_image);
+            UnloadImage(_image);
+            _image = default;
+            if (texture.Id == 0)
+            {
+                Free();
+                return default;
+            }
+            SetTextureFilter(texture, TextureFilter.Trilinear);
+            var font = new Font { BaseSize = AtlasSize, GlyphCount = _count, GlyphPadding = GlyphPadding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
+            _glyphs = null;
+            _recs = null;
+            return font;
+        }
+
+        public void Free()
+        {
+            if (_image.Data is not null) UnloadImage(_image);
+            if (_glyphs is not null) UnloadFontData(_glyphs, _count);
+            if (_recs is not null) MemFree(_recs);
+            _image = default;
+            _glyphs = null;
+            _recs = null;
+        }
     }
 }

@@ -15,7 +15,19 @@ public sealed record GameStatus
 
     public int CoinsCollected { get; init; }
 
+    /// <summary>Coins credited over the run (positive credits, bonuses included).</summary>
+    public int CoinsEarned { get; init; }
+
+    /// <summary>Finish bonuses that added coins over the run.</summary>
+    public int BonusesPaid { get; init; }
+
     public int Skin { get; init; }
+
+    /// <summary>Times the worn skin changed over the run.</summary>
+    public int SkinsBought { get; init; }
+
+    /// <summary>The environments shown over the run, in the order the scene definition lists them.</summary>
+    public IReadOnlyList<string> EnvironmentsVisited { get; init; } = Array.Empty<string>();
 
     public string? Environment { get; init; }
 

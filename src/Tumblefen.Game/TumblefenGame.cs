@@ -2,6 +2,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Content.Scenes;
+using Tumblefen.Game.Content.Settings;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Scenes;
@@ -25,6 +26,10 @@ public sealed class TumblefenGame
 
     public GameOptions Options { get; }
 
+    /// <summary>Starts building the game's synthesised sounds on a worker thread; call as early as possible (before opening the
+    /// window), so that they are ready, or nearly, when the game boots.</summary>
+    public static void BuildAssetsAhead() => Content.Sounds.GameSounds.BuildAhead();
+
     /// <summary>Registers every scene and start-up hook of the game with <paramref name="host"/>; boot it with <see cref="FirstSceneName"/>.</summary>
     public static TumblefenGame Install(GameHost host, GameOptions? options = null)
     {
@@ -34,6 +39,7 @@ public sealed class TumblefenGame
         host.Scenes.Register(GameplayScene.Definition);
         host.Scenes.Register(InterfaceScene.Definition);
         foreach (var environment in EnvironmentScenes.Definitions()) host.Scenes.Register(environment);
+        ResourceFolders.Add(host, SettingsProvider.ResourcesFolder, SettingsAssets.Load);
         host.AddStartupHook(StartupTiming.BeforeFirstSceneLoad, SceneHandler.BeforeLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, SceneHandler.AfterLoadOnStartup);
         host.AddStartupHook(StartupTiming.AfterFirstSceneLoad, game.AddRunTools);
@@ -66,8 +72,12 @@ public sealed class TumblefenGame
             Outcome = manager?.CurrentGameOutcome.ToString(),
             LevelIndex = AppData.CurrentLevelIndex,
             Coins = AppData.CurrentMoney,
-            CoinsCollected = wallet?.coinsCollected ?? 0,
+            CoinsCollected = wallet?.GetCoinsCollected ?? 0,
+            CoinsEarned = wallet?.CoinsEarned ?? 0,
+            BonusesPaid = wallet?.BonusesPaid ?? 0,
             Skin = AppData.SelectedCharacterSkinID,
+            SkinsBought = _results?.SkinsBought ?? 0,
+            EnvironmentsVisited = _results is null ? [] : [.. SceneNames.Environments.Where(_results.EnvironmentsVisited.Contains)],
             Sound = AppData.Sound != 0f,
             Environment = environment,
             Wins = _results?.Wins ?? 0,

@@ -13,6 +13,7 @@ internal static class GameRunner
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         var started = Stopwatch.StartNew();
+        TumblefenGame.BuildAssetsAhead();
         if (!TryChooseDataDirectory(settings, error, out string? dataDirectory, out string? notSavingNotice))
         {
             return CommandLine.ExitBadArguments;
@@ -40,9 +41,8 @@ internal static class GameRunner
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay });
         using var stop = new StopSignals();
         host.Boot(TumblefenGame.FirstSceneName);
-        host.RunFrame(host.Options.FixedFrameDelta);
-        double coldStartSeconds = started.Elapsed.TotalSeconds;
-        host.Run(settings.Frames is { } n ? n - 1 : null, () => stop.Requested);
+        double coldStartSeconds = 0;
+        host.Run(settings.Frames, () => stop.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
 
         int exitCode = CommandLine.ExitOk;
         if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)

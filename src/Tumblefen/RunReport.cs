@@ -30,7 +30,13 @@ internal static class RunReport
         json.WriteNumber("levelIndex", status.LevelIndex);
         json.WriteNumber("coins", status.Coins);
         json.WriteNumber("coinsCollected", status.CoinsCollected);
+        json.WriteNumber("coinsEarned", status.CoinsEarned);
+        json.WriteNumber("bonusesPaid", status.BonusesPaid);
         json.WriteNumber("skin", status.Skin);
+        json.WriteNumber("skinsBought", status.SkinsBought);
+        json.WriteStartArray("environmentsVisited");
+        foreach (string name in status.EnvironmentsVisited) json.WriteStringValue(name);
+        json.WriteEndArray();
         WriteStringOrNull(json, "environment", status.Environment);
         json.WriteBoolean("sound", status.Sound);
         json.WriteBoolean("audible", host.Audio.IsAudible);
@@ -43,7 +49,34 @@ internal static class RunReport
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteNumber("warnings", host.Log.WarningCount);
         WriteStringOrNull(json, "dataDirectory", host.Options.DataDirectory);
+        WritePerformance(json, host);
+        // Last: its full collections would otherwise count among the run's.
         json.WriteNumber("managedHeapBytes", MeasureLiveHeap());
+        json.WriteEndObject();
+    }
+
+    /// <summary>Managed memory, collections and the frame phases' times over the whole run.</summary>
+    private static void WritePerformance(Utf8JsonWriter json, GameHost host)
+    {
+        var phases = host.Phases;
+        json.WriteNumber("allocatedBytes", GC.GetTotalAllocatedBytes(precise: true));
+        json.WriteNumber("allocatingFrames", phases.AllocatingFrameCount);
+        json.WriteStartObject("gcCount");
+        for (int generation = 0; generation <= GC.MaxGeneration; generation++) json.WriteNumber($"gen{generation}", GC.CollectionCount(generation));
+        json.WriteEndObject();
+        json.WriteNumber("maxGcPauseMs", Math.Round(phases.MaxCollectionPauseMilliseconds, 3));
+        json.WriteStartObject("phases");
+        for (int i = 0; i < FramePhaseTimer.PhaseCount; i++)
+        {
+            var phase = (FramePhase)i;
+            string name = phase.ToString();
+            json.WriteStartObject(char.ToLowerInvariant(name[0]) + name[1..]);
+            json.WriteNumber("totalMs", Math.Round(phases.Total(phase).TotalMilliseconds, 3));
+            json.WriteNumber("meanUs", phases.FrameCount == 0 ? 0 : Math.Round(phases.Total(phase).TotalMicroseconds / phases.FrameCount, 3));
+            json.WriteNumber("longestMs", Math.Round(phases.Longest(phase).TotalMilliseconds, 3));
+            json.WriteNumber("allocatedBytes", phases.AllocatedBytes(phase));
+            json.WriteEndObject();
+        }
         json.WriteEndObject();
     }
 

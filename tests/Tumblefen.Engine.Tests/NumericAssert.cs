@@ -10,6 +10,11 @@ public static class NumericAssert
         if (Vector3.Distance(expected, actual) > tolerance) Assert.Fail($"Expected {expected}, got {actual}.");
     }
 
+    public static void Near(Vector2 expected, Vector2 actual, float tolerance = 1e-3f)
+    {
+        if (Vector2.Distance(expected, actual) > tolerance) Assert.Fail($"Expected {expected}, got {actual}.");
+    }
+
     /// <summary>Same rotation when both turn each axis to the same place (q and -q are the same rotation).</summary>
     public static void SameRotation(Quaternion expected, Quaternion actual, float tolerance = 1e-4f)
     {

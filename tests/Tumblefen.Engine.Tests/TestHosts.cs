@@ -4,7 +4,8 @@ using Tumblefen.Engine.Scenes;
 namespace Tumblefen.Engine.Tests;
 
 /// <summary>
-/// Headless hosts for tests and benchmarks: no log echo, data kept in one throwaway folder per process.
+/// Headless hosts for tests and benchmarks: no log echo, each host's data in a folder of its own inside one throwaway
+/// folder per process (test classes run in parallel, and their hosts save).
 /// Dispose every host (<c>using var host</c>); time moves only through <see cref="GameHost.RunFrame()"/>.
 /// </summary>
 public static class TestHosts
@@ -16,7 +17,12 @@ public static class TestHosts
 
     /// <summary>A host that has not booted yet, for tests that register hooks or scenes first.</summary>
     public static GameHost Create(int randomSeed = 0) =>
-        new(new HostOptions { DataDirectory = SharedDataDirectory.Value, EchoLog = false, RandomSeed = randomSeed });
+        new(new HostOptions
+        {
+            DataDirectory = Path.Combine(SharedDataDirectory.Value, Guid.NewGuid().ToString("N")),
+            EchoLog = false,
+            RandomSeed = randomSeed,
+        });
 
     /// <summary>A host booted into a scene named <see cref="MainScene"/> built by <paramref name="build"/>.</summary>
     public static GameHost Boot(Action<Scene> build) => Boot(new SceneDefinition(MainScene, build));

@@ -6,15 +6,13 @@ using Tumblefen.Game.Scenes;
 
 namespace Tumblefen.Game.Tests;
 
-/// <summary>A headless host in a fresh data folder, with the game's class-level state cleared; scenes are registered with the content builders' style.</summary>
+/// <summary>A headless host in a fresh data folder, scenes are registered with the content builders' style.</summary>
 internal sealed class TestHost : IDisposable
 {
     private readonly string _dataDirectory;
 
     public TestHost(bool sceneHandlerHooks = false)
     {
-        DependencyManager.ResetForTests();
-        SceneHandler.ResetForTests();
         _dataDirectory = Path.Combine(Path.GetTempPath(), "tumblefen-tests-" + Guid.NewGuid().ToString("N"));
         Host = new GameHost(new HostOptions { DataDirectory = _dataDirectory, EchoLog = false });
         if (sceneHandlerHooks)
@@ -67,8 +65,6 @@ internal sealed class TestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        DependencyManager.ResetForTests();
-        SceneHandler.ResetForTests();
         try
         {
             Directory.Delete(_dataDirectory, recursive: true);

@@ -9,7 +9,8 @@ namespace Tumblefen.Engine.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    private readonly List<OneShotVoice> _oneShots = new();
+    // Room for a burst of overlapping one-shots (quick jumps), so that playing them allocates nothing.
+    private readonly List<OneShotVoice> _oneShots = new(8);
     private int _voice;
     private float _volume = 1f;
 

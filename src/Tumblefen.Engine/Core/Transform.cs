@@ -13,6 +13,8 @@ public enum Space
 /// <summary>
 /// The pose of a scene object: a local position, rotation and scale relative to the parent, the world pose
 /// derived from the parent chain, and the ordered list of children. Every scene object has exactly one.
+/// The world pose is cached: a local change marks this transform and its subtree stale, and the next read recomputes it
+/// from the (cached) parent's, so reading a still object's world pose costs nothing however deep it sits.
 /// </summary>
 public sealed class Transform : Component
 {
@@ -20,6 +22,14 @@ public sealed class Transform : Component
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+
+    // The world pose as last computed. While _worldStale is set, so is every descendant's: marking stops at a stale
+    // transform, and a transform is only refreshed after its parent.
+    private bool _worldStale = true;
+    private Matrix4x4 _localToWorld;
+    private Vector3 _worldPosition;
+    private Quaternion _worldRotation;
+    private Vector3 _lossyScale;
 
     internal Transform(SceneObject owner) : base(owner)
     {
@@ -40,19 +50,53 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; Version++; }
+        set { _localPosition = value; LocalPoseChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); Version++; }
+        set { _localRotation = Quaternion.Normalize(value); LocalPoseChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; Version++; }
+        set { _localScale = value; LocalPoseChanged(); }
+    }
+
+    private void LocalPoseChanged()
+    {
+        Version++;
+        MarkWorldStale();
+    }
+
+    private void MarkWorldStale()
+    {
+        if (_worldStale) return;
+        _worldStale = true;
+        for (int i = 0; i < _children.Count; i++) _children[i].MarkWorldStale();
+    }
+
+    private void RefreshWorld()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            _localToWorld = LocalMatrix;
+            _worldPosition = _localPosition;
+            _worldRotation = _localRotation;
+            _lossyScale = _localScale;
+        }
+        else
+        {
+            if (parent._worldStale) parent.RefreshWorld();
+            _localToWorld = LocalMatrix * parent._localToWorld;
+            _worldPosition = Vector3.Transform(_localPosition, parent._localToWorld);
+            _worldRotation = Quaternion.Normalize(parent._worldRotation * _localRotation);
+            _lossyScale = _localScale * parent._lossyScale;
+        }
+        _worldStale = false;
     }
 
     /// <summary>Local rotation as Euler angles in degrees.</summary>
@@ -67,19 +111,34 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local-to-world matrix.</summary>
-    public Matrix4x4 LocalToWorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _localToWorld;
+        }
+    }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     /// <summary>World rotation.</summary>
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -91,7 +150,14 @@ public sealed class Transform : Component
     }
 
     /// <summary>The world scale, ignoring shear from rotated, non-uniformly scaled parents.</summary>
-    public Vector3 LossyScale => Parent is null ? _localScale : _localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if (_worldStale) RefreshWorld();
+            return _lossyScale;
+        }
+    }
 
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
@@ -182,10 +248,14 @@ public sealed class Transform : Component
         }
         else
         {
-            Version++;
+            LocalPoseChanged();
         }
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
+
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting objects here later (a platform carrying
+    /// a rider in play) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
 
     /// <summary>Moves this transform to <paramref name="index"/> among its siblings.</summary>
     public void SetSiblingIndex(int index)
@@ -205,6 +275,7 @@ public sealed class Transform : Component
     {
         Parent = parent;
         parent._children.Add(this);
+        MarkWorldStale();
     }
 
     /// <summary>True when <paramref name="ancestor"/> is this transform or one of its ancestors.</summary>

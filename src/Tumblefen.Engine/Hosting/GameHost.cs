@@ -3,6 +3,7 @@ using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Preferences;
 using Tumblefen.Engine.Rendering;
@@ -15,8 +16,9 @@ namespace Tumblefen.Engine.Hosting;
 
 /// <summary>
 /// Runs the game: owns the clock, scenes, lifecycle, scheduler, tweens, preferences, input and the platform (a window, or
-/// nothing when headless), and drives the frame loop. One host is current at a time; class-level game code reaches it
-/// through <see cref="Current"/>. Everything happens on the thread that calls <see cref="RunFrame"/>.
+/// nothing when headless), and drives the frame loop. Everything happens on the thread that calls <see cref="RunFrame"/>.
+/// Class-level game code reaches its host through <see cref="Current"/>, which is per thread, and keeps its class-level
+/// state in <see cref="HostSlot{T}"/>s that this host owns; so hosts on different threads never share game state.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -25,8 +27,15 @@ public sealed class GameHost : IDisposable
     private readonly MainThreadContext _context;
     private readonly Stopwatch _realClock = new();
     private readonly HostOptions _options;
+    private readonly InterfaceInput _interfaceInput;
     private int _appliedFrameSettings = int.MinValue;
     private bool _disposed;
+
+    // The look drawn while no scene is active.
+    private static readonly RenderSettings DefaultRenderSettings = new();
+
+    [ThreadStatic]
+    private static GameHost? t_current;
 
     public GameHost(HostOptions options, IPlatform? platform = null)
     {
@@ -42,11 +51,18 @@ public sealed class GameHost : IDisposable
         Physics = new PhysicsWorld(this);
         Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log);
         _context = new MainThreadContext(this);
-        Current = this;
+        _interfaceInput = new InterfaceInput(this);
+        t_current = this;
     }
 
-    /// <summary>The host that class-level game code works with: the one created last and not yet disposed.</summary>
-    public static GameHost? Current { get; private set; }
+    /// <summary>
+    /// The host that class-level game code on this thread works with: the one running a frame (or booting) on this thread,
+    /// else the one created last on this thread and not yet disposed.
+    /// </summary>
+    public static GameHost? Current => t_current;
+
+    /// <summary>The values of this host's class-level slots.</summary>
+    internal HostSlots Slots { get; } = new();
 
     public IPlatform Platform { get; }
 
@@ -66,12 +82,18 @@ public sealed class GameHost : IDisposable
 
     public PointerInput Pointer { get; } = new();
 
+    /// <summary>The window's size and where the canvas and the 3D view sit in it, as of the start of this frame.</summary>
+    public ScreenState Screen { get; } = new();
+
     public RenderWorld Render { get; } = new();
 
     /// <summary>Rigid bodies, colliders, contacts, triggers and ray queries; stepped in the physics phase.</summary>
     public PhysicsWorld Physics { get; }
 
     public FrameSettings FrameSettings { get; } = new();
+
+    /// <summary>Time and main-thread allocations of each frame phase, and the longest collection pause between frames.</summary>
+    public FramePhaseTimer Phases { get; } = new();
 
     public IAudioDevice Audio => Platform.Audio;
 
@@ -97,7 +119,9 @@ public sealed class GameHost : IDisposable
     {
         if (IsPlaying) throw new InvalidOperationException("The host has already booted.");
         var previous = SynchronizationContext.Current;
+        var previousHost = t_current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        t_current = this;
         try
         {
             IsPlaying = true;
@@ -108,6 +132,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            t_current = previousHost ?? this;
         }
         _realClock.Start();
     }
@@ -130,8 +155,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> (headless: the fixed frame time).</summary>
     public void RunFrame(float realDeltaSeconds)
     {
+        ObjectDisposedException.ThrowIf(_disposed, this);
         var previous = SynchronizationContext.Current;
+        var previousHost = t_current;
         SynchronizationContext.SetSynchronizationContext(_context);
+        t_current = this;
         try
         {
             Frame(realDeltaSeconds);
@@ -139,6 +167,7 @@ public sealed class GameHost : IDisposable
         finally
         {
             SynchronizationContext.SetSynchronizationContext(previous);
+            t_current = previousHost ?? this;
         }
     }
 
@@ -151,29 +180,33 @@ public sealed class GameHost : IDisposable
         for (int i = 0; i < count; i++) RunFrame(_options.FixedFrameDelta);
     }
 
-    private long _lastFrameTicks;
-
     /// <summary>
-    /// Runs frames until the window is closed or <paramref name="maxFrames"/> have run. With a window each frame lasts as long as
-    /// it really took (at most 0.1 s of game time); headless, every frame takes the fixed frame time.
+    /// Runs frames until the window is closed, <paramref name="stop"/> says so, or <paramref name="maxFrames"/> have run.
+    /// With a window each frame lasts as long as it really took (at most 0.1 s of game time); headless, every frame takes
+    /// the fixed frame time. The first frame always takes the fixed frame time: the time before it is start-up, not play.
+    /// <paramref name="firstFrameDone"/> runs once, right after the first frame (start-up timing hangs on it).
     /// </summary>
-    public void Run(long? maxFrames = null, Func<bool>? stop = null)
+    public void Run(long? maxFrames = null, Func<bool>? stop = null, Action? firstFrameDone = null)
     {
-        _lastFrameTicks = _realClock.ElapsedTicks;
         long frames = 0;
+        long lastFrameTicks = _realClock.ElapsedTicks;
         while (!Platform.CloseRequested && (maxFrames is null || frames < maxFrames) && (stop is null || !stop()))
         {
             float dt = _options.FixedFrameDelta;
-            if (Platform.IsWindowed)
+            if (Platform.IsWindowed && frames > 0)
             {
                 long now = _realClock.ElapsedTicks;
-                dt = (float)((now - _lastFrameTicks) / (double)Stopwatch.Frequency);
-                _lastFrameTicks = now;
-                if (frames == 0 || dt <= 0f) dt = _options.FixedFrameDelta;
-                dt = MathF.Min(dt, 0.1f);
+                float measured = (float)((now - lastFrameTicks) / (double)Stopwatch.Frequency);
+                lastFrameTicks = now;
+                if (measured > 0f) dt = MathF.Min(measured, 0.1f);
+            }
+            else
+            {
+                lastFrameTicks = _realClock.ElapsedTicks;
             }
             RunFrame(dt);
             frames++;
+            if (frames == 1) firstFrameDone?.Invoke();
         }
     }
 
@@ -181,6 +214,7 @@ public sealed class GameHost : IDisposable
     private void Frame(float realDelta)
     {
         // Clock: advance scaled and real time.
+        Phases.BeginFrame();
         Time.BeginFrame(realDelta);
         Log.CurrentFrame = Time.FrameCount;
 
@@ -191,40 +225,55 @@ public sealed class GameHost : IDisposable
             Platform.ApplyFrameSettings(FrameSettings.TargetFrameRate, FrameSettings.VSyncCount);
         }
 
-        // Input: the primary pointer for this frame.
+        // Input: the window's size and the primary pointer for this frame; the interface takes the presses that land on it
+        // (and clicks its buttons) before any game code sees the pointer.
+        var framebuffer = Platform.FramebufferSize;
+        Screen.Update(framebuffer.Width, framebuffer.Height);
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
+        _interfaceInput.Route(Pointer, Render);
+        Phases.EndPhase(FramePhase.Input);
 
         // First-frame steps, repeated for components created meanwhile.
         Lifecycle.RunStarts();
+        Phases.EndPhase(FramePhase.Starts);
 
         // Physics: as many fixed steps as scaled time has accumulated.
         int steps = Time.TakePhysicsSteps();
         for (int i = 0; i < steps; i++) PhysicsStep();
+        Phases.EndPhase(FramePhase.Physics);
 
         // Per-frame steps.
         Lifecycle.RunUpdates();
+        Phases.EndPhase(FramePhase.Updates);
 
         // Delayed calls and routines that are due, then work posted to the main thread.
         Scheduler.Run();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scheduler);
 
         // Frame and real-time tweens.
         Tweens.UpdateFrame(Time.FrameDeltaTime, Time.UnscaledDeltaTime);
+        Phases.EndPhase(FramePhase.Tweens);
 
         // Scene loads and unloads started in earlier frames, with their completion events.
         Scenes.ProcessOperations();
         _context.Drain();
+        Phases.EndPhase(FramePhase.Scenes);
 
         // End-of-frame destruction.
         Lifecycle.FlushDestroyQueue();
+        Phases.EndPhase(FramePhase.Destruction);
 
         // Saving: preferences changed this frame go to disk.
         Preferences.SaveIfDirty();
+        Phases.EndPhase(FramePhase.Saving);
 
         // Sound and drawing.
         Audio.Update(realDelta);
-        Platform.Render(this);
+        Phases.EndPhase(FramePhase.Audio);
+        Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
+        Phases.EndPhase(FramePhase.Drawing);
     }
 
     private void PhysicsStep()
@@ -242,6 +291,9 @@ public sealed class GameHost : IDisposable
             Time.CountPhysicsStep();
         }
     }
+
+    /// <summary>Runs <paramref name="work"/> in the next frame's scheduling phase, after its first-frame steps (failures are logged).</summary>
+    internal void PostNextFrame(Action work) => _context.PostNextFrame(work, Time.FrameCount);
 
     /// <summary>Destroys an object (with its subtree) or a component at the end of this frame.</summary>
     public void Destroy(EngineObject target)
@@ -280,7 +332,7 @@ public sealed class GameHost : IDisposable
         Log.Error($"Unhandled {exception.GetType().Name} in {where}: {exception.Message}\n{exception.StackTrace}");
     }
 
-    /// <summary>Saves the preferences and releases the platform. The host stops being current.</summary>
+    /// <summary>Saves the preferences and releases the platform. The host stops being current and forgets its class-level slots.</summary>
     public void Dispose()
     {
         if (_disposed) return;
@@ -289,6 +341,7 @@ public sealed class GameHost : IDisposable
         Preferences.Dispose();
         Platform.Dispose();
         Physics.Dispose();
-        if (Current == this) Current = null;
+        Slots.Clear();
+        if (t_current == this) t_current = null;
     }
 }

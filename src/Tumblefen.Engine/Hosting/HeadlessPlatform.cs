@@ -1,4 +1,6 @@
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Interface;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
 
@@ -35,13 +37,16 @@ public sealed class HeadlessPlatform : IPlatform
         }
     }
 
+    /// <summary>The reference canvas's size unless set: tests set another to play a window of that size.</summary>
+    public (int Width, int Height) FramebufferSize { get; set; } = ((int)CanvasSpace.ReferenceWidth, (int)CanvasSpace.ReferenceHeight);
+
     public void ApplyFrameSettings(int targetFrameRate, int vSyncCount)
     {
     }
 
     public PointerSample PollPointer() => default;
 
-    public void Render(GameHost host)
+    public void Render(in RenderFrame frame)
     {
     }
 

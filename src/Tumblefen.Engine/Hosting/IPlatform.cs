@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Hosting;
 
@@ -20,6 +21,9 @@ public interface IPlatform : IDisposable
 
     IAudioDevice Audio { get; }
 
+    /// <summary>The drawing area's size in pixels; headless, the reference canvas's.</summary>
+    (int Width, int Height) FramebufferSize { get; }
+
     /// <summary>Applies the target frame rate (0: as fast as possible) and the vertical-sync count.</summary>
     void ApplyFrameSettings(int targetFrameRate, int vSyncCount);
 
@@ -27,7 +31,7 @@ public interface IPlatform : IDisposable
     PointerSample PollPointer();
 
     /// <summary>Draws the frame and presents it, waiting for the frame pacing.</summary>
-    void Render(GameHost host);
+    void Render(in RenderFrame frame);
 
     /// <summary>Saves the last drawn frame as a PNG; false when nothing can be captured.</summary>
     bool SaveScreenshot(string path);

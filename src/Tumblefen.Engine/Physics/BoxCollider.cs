@@ -18,6 +18,8 @@ public sealed class BoxCollider : Collider
         }
     }
 
+    internal override Vector4 Geometry => new(_size, 0f);
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new BoxShape(Positive(_size.X * scale.X), Positive(_size.Y * scale.Y), Positive(_size.Z * scale.Z));
 }

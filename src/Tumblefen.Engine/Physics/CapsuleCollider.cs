@@ -31,6 +31,8 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    internal override Vector4 Geometry => new(_radius, _height, 0f, 0f);
+
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
         float radius = Positive(_radius * MathF.Max(scale.X, scale.Z));

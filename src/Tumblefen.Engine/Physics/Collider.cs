@@ -61,12 +61,24 @@ public abstract class Collider : Behaviour
     /// <summary>Enabled but waiting for the world's next attach point.</summary>
     internal bool IsPending { get; set; }
 
+    /// <summary>The shape the world made (or found) for this collider last, kept for reuse, and what it was made for.</summary>
+    internal RigidBodyShape? MadeShape { get; set; }
+
+    internal ShapeRecipe MadeShapeRecipe { get; set; }
+
+    /// <summary>The collider's own sizes, as many as its kind has, for telling shapes apart.</summary>
+    internal abstract Vector4 Geometry { get; }
+
     /// <summary>The shape around the object's origin in the object's axes, with sizes multiplied by the absolute lossy <paramref name="scale"/>.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    protected internal sealed override void OnCreate() => Host.Physics.Reserve(this);
 
     protected internal sealed override void OnEnable() => Host.Physics.Add(this);
 
     protected internal sealed override void OnDisable() => Host.Physics.Remove(this);
+
+    protected internal sealed override void OnDestroy() => Host.Physics.ReleaseReservation(this);
 
     /// <summary>Call after a change of geometry: an attached collider is rebuilt at the next attach point.</summary>
     private protected void ShapeChanged()

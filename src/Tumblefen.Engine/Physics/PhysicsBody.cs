@@ -6,25 +6,38 @@ namespace Tumblefen.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and what the world knows about it: the transform it mirrors, its colliders, the pose it last exchanged with
-/// that transform, and its last two step poses for drawing between steps.
+/// that transform, and its last two step poses for drawing between steps. Bodies are kept for reuse once their collider or
+/// rigid body leaves: a spare one has no shapes, no transform and no owner.
 /// </summary>
 internal sealed class PhysicsBody
 {
-    public PhysicsBody(JitterBody body, Transform transform, RigidBody? owner)
-    {
-        Body = body;
-        Transform = transform;
-        Owner = owner;
-    }
+    public PhysicsBody(JitterBody body) => Body = body;
 
     public JitterBody Body { get; }
 
-    public Transform Transform { get; }
+    public Transform Transform { get; private set; } = null!;
 
     /// <summary>The rigid body component; null for the static body of a lone collider.</summary>
-    public RigidBody? Owner { get; }
+    public RigidBody? Owner { get; private set; }
 
-    public List<Collider> Colliders { get; } = new();
+    /// <summary>Gives a new or spare body to <paramref name="transform"/> (and <paramref name="owner"/>, unless it is a lone collider's).</summary>
+    public void Assign(Transform transform, RigidBody? owner)
+    {
+        Transform = transform;
+        Owner = owner;
+        IsDriving = MassDirty = false;
+        Stamp = 0;
+    }
+
+    /// <summary>Lets go of the transform and owner, so that a spare body keeps nothing of a destroyed level alive.</summary>
+    public void Retire()
+    {
+        Transform = null!;
+        Owner = null;
+        Colliders.Clear();
+    }
+
+    public List<Collider> Colliders { get; } = new(4);
 
     /// <summary>Position in the world's body list.</summary>
     public int Index { get; set; } = -1;

@@ -5,9 +5,10 @@ namespace Tumblefen.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private readonly Dictionary<ArbiterKey, ColliderPair> _contacts = new();
-    private readonly List<ArbiterKey> _scratchKeys = new();
-    private readonly List<PhysicsEvent> _events = new();
+    // Sized up front, like Jitter's own contact storage (see JitterCapacities), so that contacts in play allocate nothing.
+    private readonly Dictionary<ArbiterKey, ColliderPair> _contacts = new(JitterCapacities.Contacts);
+    private readonly List<ArbiterKey> _scratchKeys = new(JitterCapacities.Contacts);
+    private readonly List<PhysicsEvent> _events = new(JitterCapacities.Contacts);
 
     // Jitter raises Begin and End once per shape pair on each of the two bodies, inside its step; the first report of a pair
     // counts, and the event waits for delivery after the step.

@@ -44,15 +44,21 @@ public sealed partial class PhysicsWorld
             {
                 if (moved) MoveStatic(body, position, rotation);
             }
-            else if (body.IsKinematic)
-            {
-                if (moved) MoveKinematic(body, position, rotation, dt);
-                else if (body.IsDriving) Stop(body);
-            }
             else
             {
-                if (moved) MoveDynamic(body, position, rotation);
-                ApplyForcesAndDrag(body, dt);
+                // Moving bodies never sleep here; one reused from the spares may still be in Jitter's sleep it was
+                // falling into as a spare (a motion change alone does not wake a body Jitter is putting to sleep).
+                if (!body.Body.IsActive) body.Body.SetActivationState(true);
+                if (body.IsKinematic)
+                {
+                    if (moved) MoveKinematic(body, position, rotation, dt);
+                    else if (body.IsDriving) Stop(body);
+                }
+                else
+                {
+                    if (moved) MoveDynamic(body, position, rotation);
+                    ApplyForcesAndDrag(body, dt);
+                }
             }
         }
     }
@@ -85,8 +91,9 @@ public sealed partial class PhysicsWorld
         foreach (var body in _bodies)
         {
             var j = body.Body;
-            if (IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
-                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity)) continue;
+            bool finite = IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
+                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity);
+            if (finite) continue;
             names.Add(body.Transform.SceneObject.Name);
             j.Position = body.CurrentPosition.ToJitter();
             j.Orientation = Quaternion.Normalize(body.CurrentRotation).ToJitter();
@@ -165,10 +172,12 @@ public sealed partial class PhysicsWorld
         return position != body.SyncedPosition || rotation != body.SyncedRotation;
     }
 
+    // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
+    // a static collider carried along (the back wall, things on a ferry) usually only moves.
     private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
-        body.Body.Position = position.ToJitter();
-        body.Body.Orientation = rotation.ToJitter();
+        if (position != body.SyncedPosition) body.Body.Position = position.ToJitter();
+        if (rotation != body.SyncedRotation) body.Body.Orientation = rotation.ToJitter();
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
     }

@@ -6,9 +6,9 @@ namespace Tumblefen.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
-    private Dictionary<ArbiterKey, ColliderPair> _overlaps = new();
-    private Dictionary<ArbiterKey, ColliderPair> _lastOverlaps = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private Dictionary<ArbiterKey, ColliderPair> _overlaps = new(JitterCapacities.Contacts);
+    private Dictionary<ArbiterKey, ColliderPair> _lastOverlaps = new(JitterCapacities.Contacts);
+    private readonly List<IDynamicTreeProxy> _candidates = new(JitterCapacities.Contacts);
 
     /// <summary>Called by the narrow-phase filter, inside the step, for a dynamic pair with a trigger that touches.</summary>
     internal void RecordOverlap(Collider a, ulong shapeA, Collider b, ulong shapeB)

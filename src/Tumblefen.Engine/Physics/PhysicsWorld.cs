@@ -22,9 +22,12 @@ public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly GameHost _host;
     private readonly World _world;
-    private readonly List<PhysicsBody> _bodies = new();
-    private readonly List<Collider> _pending = new();
-    private readonly List<PhysicsBody> _massDirty = new();
+    private readonly List<PhysicsBody> _bodies = new(JitterCapacities.Bodies);
+    private readonly Stack<PhysicsBody> _spareBodies = new();
+    private readonly Dictionary<ShapeRecipe, Stack<RigidBodyShape>> _spareShapes = new();
+    private int _reservations;
+    private readonly List<Collider> _pending = new(JitterCapacities.Bodies);
+    private readonly List<PhysicsBody> _massDirty = new(JitterCapacities.Bodies);
     private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Arbiter> _onBeginCollide;
@@ -44,6 +47,8 @@ public sealed partial class PhysicsWorld : IDisposable
         // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
         // which the built-in player and every replayed bug rely on.
         _world.SolveMode = SolveMode.Deterministic;
+        JitterCapacities.TrySizePairTable(_world, JitterCapacities.PairTableSlots);
+        JitterCapacities.PrimeWorld(_world);
         _onBeginCollide = OnBeginCollide;
         _onEndCollide = OnEndCollide;
         _raySolid = IsSolidProxy;
@@ -68,6 +73,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies in the simulation: one per enabled rigid body and one per static collider.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Slots of the broad phase's table of potential pairs, and the pairs in it.</summary>
+    internal (int Slots, int Pairs) PairTableUse => _world.DynamicTree.HashSetInfo;
+
     internal void Add(Collider collider)
     {
         if (_disposed || collider.IsPending || collider.Body is not null) return;
@@ -82,6 +90,9 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             collider.IsPending = false;
             _pending.Remove(collider);
+            // Enabled and switched off again before joining: a course built and put away until play starts. Its sizes are
+            // final now, so its shape is made now rather than when it joins.
+            PrepareShape(collider);
             return;
         }
         var body = collider.Body;
@@ -104,8 +115,8 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed || rigidBody.Body is not null) return;
         var transform = rigidBody.Transform;
-        var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
-        var body = new PhysicsBody(jitterBody, transform, rigidBody);
+        var body = TakeBody(transform, rigidBody);
+        var jitterBody = body.Body;
         jitterBody.AffectedByGravity = rigidBody.UseGravity;
         jitterBody.Damping = (0f, 0f);
         jitterBody.DeactivationTime = TimeSpan.MaxValue;
@@ -249,9 +260,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (owner is null)
         {
             var transform = collider.Transform;
-            var jitterBody = CreateJitterBody(transform.Position, transform.Rotation);
-            jitterBody.MotionType = MotionType.Static;
-            body = new PhysicsBody(jitterBody, transform, null);
+            body = TakeBody(transform, null);
             AddBody(body);
             body.SnapTo(transform.Position, transform.Rotation);
         }
@@ -260,7 +269,7 @@ public sealed partial class PhysicsWorld : IDisposable
             body = owner.Body!;
             MarkMassDirty(body);
         }
-        var shape = CreateShape(collider, body);
+        var shape = ShapeFor(collider, body);
         body.Body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         collider.Body = body;
         collider.Shape = shape;
@@ -280,41 +289,140 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Shape = null;
     }
 
-    /// <summary>The collider's shape in its body's frame: its centre and axes relative to the body's transform.</summary>
-    private static RigidBodyShape CreateShape(Collider collider, PhysicsBody body)
+    /// <summary>
+    /// The collider's shape in its body's frame: its centre and axes relative to <paramref name="bodyTransform"/>. The shape
+    /// made last time is used again while its sizes and its place in the body are the same; otherwise one left by a destroyed
+    /// collider of the same make is, and only then is one made. A course's colliders thus get their shapes when it is built
+    /// (mostly from the last course's), and joining the simulation at the start of play costs nothing.
+    /// </summary>
+    private RigidBodyShape ShapeFor(Collider collider, Transform bodyTransform)
     {
         var transform = collider.Transform;
         var scale = Vector3.Abs(transform.LossyScale);
-        var shape = collider.CreateShape(scale);
-        var inverseBody = Quaternion.Conjugate(body.Transform.Rotation);
-        var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - body.Transform.Position, inverseBody);
-        var turn = Quaternion.Normalize(inverseBody * transform.Rotation);
-        bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
-        if (offset.LengthSquared() < 1e-12f && !turned) return shape;
-        return new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        Vector3 offset;
+        Quaternion turn;
+        if (transform == bodyTransform)
+        {
+            // On the body's own object (most colliders): exact, whatever way the object faces.
+            offset = collider.Center * transform.LossyScale;
+            turn = Quaternion.Identity;
+        }
+        else
+        {
+            var inverseBody = Quaternion.Conjugate(bodyTransform.Rotation);
+            offset = Vector3.Transform(transform.TransformPoint(collider.Center) - bodyTransform.Position, inverseBody);
+            turn = Quaternion.Normalize(inverseBody * transform.Rotation);
+        }
+        var recipe = ShapeRecipe.Of(collider.GetType(), collider.Geometry, scale, offset, turn);
+        if (collider.MadeShape is { RigidBody: null } made && collider.MadeShapeRecipe == recipe) return made;
+        GiveBackShape(collider);
+        RigidBodyShape shape;
+        if (_spareShapes.TryGetValue(recipe, out var spares) && spares.Count > 0)
+        {
+            shape = spares.Pop();
+        }
+        else
+        {
+            shape = collider.CreateShape(scale);
+            bool turned = MathF.Abs(turn.W) < 1f - 1e-6f;
+            if (offset.LengthSquared() >= 1e-12f || turned) shape = new TransformedShape(shape, offset.ToJitter(), JMatrix.CreateFromQuaternion(turn.ToJitter()));
+        }
+        collider.MadeShape = shape;
+        collider.MadeShapeRecipe = recipe;
+        return shape;
     }
 
-    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor.</summary>
-    private static RigidBody? OwnerOf(Collider collider)
+    private RigidBodyShape ShapeFor(Collider collider, PhysicsBody body) => ShapeFor(collider, body.Transform);
+
+    /// <summary>The collider's kept shape, if it is in no body, goes to the spares of its make.</summary>
+    private void GiveBackShape(Collider collider)
+    {
+        if (collider.MadeShape is not { RigidBody: null } shape) return;
+        collider.MadeShape = null;
+        if (!_spareShapes.TryGetValue(collider.MadeShapeRecipe, out var spares)) _spareShapes[collider.MadeShapeRecipe] = spares = new Stack<RigidBodyShape>();
+        spares.Push(shape);
+    }
+
+    /// <summary>
+    /// A collider or rigid body was created: the world keeps a spare body ready for each one alive, and a collider gets its
+    /// shape made, so that joining the simulation later (a course enabled at the start of play) allocates nothing. Spares are
+    /// never given back: the pool is as large as the most bodies alive at once.
+    /// </summary>
+    internal void Reserve(Component component)
+    {
+        if (_disposed) return;
+        _reservations++;
+        // Short of bodies: a few more than counted are made. Objects switched on for the first time in play (riders of an
+        // escalator) are only counted then, and take theirs from these.
+        int missing = _reservations - (_bodies.Count + _spareBodies.Count);
+        if (missing > 0)
+        {
+            for (int i = 0; i < missing + JitterCapacities.SpareBodiesAhead; i++) _spareBodies.Push(NewSpareBody());
+        }
+        if (component is Collider collider) PrepareShape(collider);
+    }
+
+    private void PrepareShape(Collider collider)
+    {
+        // Its rigid body may not have joined yet (creation comes before enabling): the one it will join is the one to plan for.
+        var owner = OwnerOf(collider, inSimulation: false);
+        _ = ShapeFor(collider, owner?.Transform ?? collider.Transform);
+    }
+
+    /// <summary>A collider or rigid body that was reserved for is destroyed; a collider's shape is kept for the next one like it.</summary>
+    internal void ReleaseReservation(Component component)
+    {
+        _reservations--;
+        if (!_disposed && component is Collider collider) GiveBackShape(collider);
+    }
+
+    private PhysicsBody NewSpareBody()
+    {
+        var jitterBody = _world.CreateRigidBody();
+        JitterCapacities.PrimeBody(jitterBody);
+        Park(jitterBody);
+        return new PhysicsBody(jitterBody);
+    }
+
+    // A spare waits as a still kinematic body that falls asleep at once: without shapes it touches nothing. Not as a static
+    // one: Jitter never wakes a static body that has slept when it is made dynamic again.
+    private static void Park(JitterBody jitterBody)
+    {
+        jitterBody.MotionType = MotionType.Kinematic;
+        jitterBody.Velocity = JVector.Zero;
+        jitterBody.AngularVelocity = JVector.Zero;
+        jitterBody.AllowedMotion = MotionAxes.All;
+        jitterBody.DeactivationTime = TimeSpan.Zero;
+        jitterBody.Tag = null;
+    }
+
+    /// <summary>A spare body (or a new one) at the transform's pose: static for a lone collider, otherwise left for the
+    /// rigid body to set up.</summary>
+    private PhysicsBody TakeBody(Transform transform, RigidBody? owner)
+    {
+        var body = _spareBodies.Count > 0 ? _spareBodies.Pop() : NewSpareBody();
+        body.Assign(transform, owner);
+        var jitterBody = body.Body;
+        if (owner is null) jitterBody.MotionType = MotionType.Static;
+        // Pose first: shapes added at the old pose would land in the broad phase there.
+        jitterBody.Position = transform.Position.ToJitter();
+        jitterBody.Orientation = transform.Rotation.ToJitter();
+        return body;
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or an ancestor; with <paramref name="inSimulation"/>,
+    /// only one that has joined the simulation.</summary>
+    private static RigidBody? OwnerOf(Collider collider, bool inSimulation = true)
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
             for (int i = 0; i < o.ComponentCount; i++)
             {
-                if (o.GetComponentAt(i) is RigidBody { IsActiveAndEnabled: true, Body: not null } rigidBody) return rigidBody;
+                if (o.GetComponentAt(i) is RigidBody { Enabled: true } rigidBody && (!inSimulation || rigidBody is { IsActiveAndEnabled: true, Body: not null })) return rigidBody;
             }
         }
         return null;
-    }
-
-    private JitterBody CreateJitterBody(Vector3 position, Quaternion rotation)
-    {
-        var jitterBody = _world.CreateRigidBody();
-        // Pose first: shapes added at the origin would land in the broad phase there.
-        jitterBody.Position = position.ToJitter();
-        jitterBody.Orientation = rotation.ToJitter();
-        return jitterBody;
     }
 
     private void AddBody(PhysicsBody body)
@@ -333,12 +441,20 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.Index = body.Index;
         _bodies.RemoveAt(last);
         body.Index = -1;
+        var jitterBody = body.Body;
         if (!body.IsStatic)
         {
-            body.Body.BeginCollide -= _onBeginCollide;
-            body.Body.EndCollide -= _onEndCollide;
+            jitterBody.BeginCollide -= _onBeginCollide;
+            jitterBody.EndCollide -= _onEndCollide;
         }
-        _world.Remove(body.Body);
+        // Kept as a spare: without shapes it takes no part in the simulation (Jitter drops its contacts with the shapes,
+        // raising no end events, just as when a body is removed).
+        var shapes = jitterBody.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--) jitterBody.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+        Park(jitterBody);
+        _reportedBrokenPoses.Remove(body);
+        body.Retire();
+        _spareBodies.Push(body);
     }
 
     private void MarkMassDirty(PhysicsBody body)

@@ -181,7 +181,11 @@ public sealed class RigidBody : Behaviour
         }
     }
 
+    protected internal override void OnCreate() => Host.Physics.Reserve(this);
+
     protected internal override void OnEnable() => Host.Physics.Add(this);
+
+    protected internal override void OnDestroy() => Host.Physics.ReleaseReservation(this);
 
     protected internal override void OnDisable() => Host.Physics.Remove(this);
 

@@ -18,6 +18,8 @@ public sealed class SphereCollider : Collider
         }
     }
 
+    internal override Vector4 Geometry => new(_radius, 0f, 0f, 0f);
+
     internal override RigidBodyShape CreateShape(Vector3 scale) =>
         new SphereShape(Positive(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z))));
 }

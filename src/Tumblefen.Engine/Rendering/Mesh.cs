@@ -3,12 +3,16 @@ using System.Numerics;
 namespace Tumblefen.Engine.Rendering;
 
 /// <summary>
-/// Triangle mesh data: positions, normals, texture coordinates and 16-bit indices (counter-clockwise seen from outside).
-/// Plain data; the backend uploads it on first draw and again whenever <see cref="Version"/> changes.
+/// Triangle mesh data: positions, normals, texture coordinates and 16-bit indices (counter-clockwise seen from outside),
+/// split into sub-meshes, one per material slot of the renderer that draws it (a single one covering every triangle
+/// unless given). Plain data; the backend uploads it on first draw and again whenever <see cref="Version"/> changes.
 /// </summary>
 public sealed class Mesh
 {
-    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices)
+    private readonly SubMesh[] _subMeshes;
+
+    /// <param name="subMeshes">Runs of <paramref name="indices"/>, in slot order; null for one run over all of them.</param>
+    public Mesh(string name, Vector3[] positions, Vector3[] normals, Vector2[] uvs, ushort[] indices, IReadOnlyList<SubMesh>? subMeshes = null)
     {
         ArgumentNullException.ThrowIfNull(positions);
         ArgumentNullException.ThrowIfNull(normals);
@@ -21,6 +25,7 @@ public sealed class Mesh
         Normals = normals;
         Uvs = uvs;
         Indices = indices;
+        _subMeshes = CheckSubMeshes(subMeshes, indices.Length);
         Bounds = ComputeBounds(positions);
     }
 
@@ -38,6 +43,11 @@ public sealed class Mesh
 
     public int TriangleCount => Indices.Length / 3;
 
+    /// <summary>The runs of triangles, one per material slot, in slot order.</summary>
+    public IReadOnlyList<SubMesh> SubMeshes => _subMeshes;
+
+    public int SubMeshCount => _subMeshes.Length;
+
     /// <summary>Axis-aligned bounds of the positions, in mesh space.</summary>
     public (Vector3 Min, Vector3 Max) Bounds { get; private set; }
 
@@ -51,6 +61,21 @@ public sealed class Mesh
     {
         Bounds = ComputeBounds(Positions);
         Version++;
+    }
+
+    private static SubMesh[] CheckSubMeshes(IReadOnlyList<SubMesh>? subMeshes, int indexCount)
+    {
+        if (subMeshes is null) return [new SubMesh(0, indexCount - indexCount % 3)];
+        if (subMeshes.Count == 0) throw new ArgumentException("A mesh has at least one sub-mesh.", nameof(subMeshes));
+        var result = new SubMesh[subMeshes.Count];
+        for (int i = 0; i < result.Length; i++)
+        {
+            var run = subMeshes[i];
+            if (run.IndexStart < 0 || run.IndexCount < 0 || run.IndexStart % 3 != 0 || run.IndexCount % 3 != 0 || run.IndexStart + run.IndexCount > indexCount)
+                throw new ArgumentException($"Sub-mesh {i} ({run.IndexStart}, {run.IndexCount}) is not a run of whole triangles within the {indexCount} indices.", nameof(subMeshes));
+            result[i] = run;
+        }
+        return result;
     }
 
     private static (Vector3, Vector3) ComputeBounds(Vector3[] p)

@@ -4,7 +4,8 @@ namespace Tumblefen.Engine.Rendering;
 
 /// <summary>
 /// Collects vertices and triangles for <see cref="MeshFactory"/>. Triangles are given counter-clockwise as seen from the side
-/// their normals face. Texture coordinates have v = 0 at the top, so images map upright.
+/// their normals face. Texture coordinates have v = 0 at the top, so images map upright. Triangles go into the current
+/// sub-mesh; <see cref="BeginSubMesh"/> starts the next one.
 /// </summary>
 internal sealed class MeshBuilder
 {
@@ -12,6 +13,7 @@ internal sealed class MeshBuilder
     private readonly List<Vector3> _normals = new();
     private readonly List<Vector2> _uvs = new();
     private readonly List<ushort> _indices = new();
+    private readonly List<int> _subMeshStarts = new() { 0 };
 
     public int VertexCount => _positions.Count;
 
@@ -111,8 +113,40 @@ internal sealed class MeshBuilder
         }
     }
 
-    public Mesh Build(string name) =>
-        new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray());
+    /// <summary>Ends the current sub-mesh; the triangles added from now on belong to the next slot.</summary>
+    public void BeginSubMesh() => _subMeshStarts.Add(_indices.Count);
+
+    /// <summary>Appends every triangle of <paramref name="mesh"/>, moved by <paramref name="transform"/>, to the current sub-mesh.</summary>
+    /// <remarks>A mirroring transform would turn the triangles inside out, so their winding is reversed with it.</remarks>
+    public void AddMesh(Mesh mesh, Matrix4x4 transform)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        if (!Matrix4x4.Invert(transform, out var inverse)) throw new ArgumentException("The transform flattens the mesh.", nameof(transform));
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        int first = VertexCount;
+        for (int i = 0; i < mesh.VertexCount; i++)
+        {
+            AddVertex(Vector3.Transform(mesh.Positions[i], transform), Vector3.TransformNormal(mesh.Normals[i], normalMatrix), mesh.Uvs[i]);
+        }
+        bool mirrored = transform.GetDeterminant() < 0f;
+        var indices = mesh.Indices;
+        for (int i = 0; i + 2 < mesh.TriangleCount * 3; i += 3)
+        {
+            if (mirrored) AddTriangle(first + indices[i], first + indices[i + 2], first + indices[i + 1]);
+            else AddTriangle(first + indices[i], first + indices[i + 1], first + indices[i + 2]);
+        }
+    }
+
+    public Mesh Build(string name)
+    {
+        var subMeshes = new SubMesh[_subMeshStarts.Count];
+        for (int i = 0; i < subMeshes.Length; i++)
+        {
+            int end = i + 1 < subMeshes.Length ? _subMeshStarts[i + 1] : _indices.Count;
+            subMeshes[i] = new SubMesh(_subMeshStarts[i], end - _subMeshStarts[i]);
+        }
+        return new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _indices.ToArray(), subMeshes);
+    }
 }
 
 /// <summary>A point of a lathe profile: where it is in the (radius, height) half-plane, its normal there, and its v coordinate.</summary>

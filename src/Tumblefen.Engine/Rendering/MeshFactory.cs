@@ -221,6 +221,32 @@ public static class MeshFactory
         return builder.Build(name);
     }
 
+    /// <summary>
+    /// One mesh made of others, each placed by its transform into the sub-mesh it names, so that one renderer draws the
+    /// parts with different material slots. Sub-meshes run from 0 to the highest one named; one that no part names is empty.
+    /// </summary>
+    public static Mesh Combine(string name, params ReadOnlySpan<MeshPart> parts)
+    {
+        if (parts.IsEmpty) throw new ArgumentException("Combining needs at least one part.", nameof(parts));
+        int subMeshCount = 0;
+        foreach (var part in parts)
+        {
+            ArgumentNullException.ThrowIfNull(part.Mesh, nameof(parts));
+            ArgumentOutOfRangeException.ThrowIfNegative(part.SubMesh, nameof(parts));
+            subMeshCount = Math.Max(subMeshCount, part.SubMesh + 1);
+        }
+        var builder = new MeshBuilder();
+        for (int s = 0; s < subMeshCount; s++)
+        {
+            if (s > 0) builder.BeginSubMesh();
+            foreach (var part in parts)
+            {
+                if (part.SubMesh == s) builder.AddMesh(part.Mesh, part.Transform);
+            }
+        }
+        return builder.Build(name);
+    }
+
     private static float Dot(Vector3 extent, Vector3 axis) => MathF.Abs(Vector3.Dot(extent, axis));
 
     private static void RequirePositive(float value)

@@ -20,7 +20,7 @@ public sealed class ParticleSystem : Behaviour
     private uint _seed = DefaultSeed;
     private uint _random = DefaultSeed;
 
-    /// <summary>Pool size, allocated at the first burst; changing it drops the live particles.</summary>
+    /// <summary>Pool size, allocated when the system is enabled (or at the first burst after a change); changing it drops the live particles.</summary>
     public int Capacity
     {
         get => _capacity;
@@ -107,7 +107,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Removes every live particle at once.</summary>
     public void Stop() => _count = 0;
 
-    protected internal override void OnEnable() => Host.Render.Add(this);
+    protected internal override void OnEnable()
+    {
+        // Made here, with the object, rather than at the first burst in play.
+        if (_particles.Length == 0) _particles = new Particle[_capacity];
+        Host.Render.Add(this);
+    }
 
     protected internal override void OnDisable() => Host.Render.Remove(this);
 

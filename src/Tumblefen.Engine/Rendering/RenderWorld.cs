@@ -3,8 +3,9 @@ using Tumblefen.Engine.Interface;
 namespace Tumblefen.Engine.Rendering;
 
 /// <summary>
-/// What the backend draws: the enabled renderers, cameras, lights and screen elements, kept as lists that the components
-/// join on enable and leave on disable, so drawing walks no hierarchy. Headless nothing reads it.
+/// What the backend draws: the enabled renderers, cameras, lights, world texts and sprites, and the interface canvases,
+/// kept as lists that the components join on enable and leave on disable. Only the canvases' element trees are walked.
+/// Headless nothing reads it.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -13,7 +14,9 @@ public sealed class RenderWorld
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<DirectionalLight> _lights = new();
-    private readonly List<ScreenElement> _screenElements = new();
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<WorldText> _worldTexts = new();
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -25,8 +28,14 @@ public sealed class RenderWorld
 
     public IReadOnlyList<DirectionalLight> Lights => _lights;
 
-    /// <summary>Screen elements in the order they were enabled; the backend sorts by <see cref="ScreenElement.SortOrder"/>.</summary>
-    public IReadOnlyList<ScreenElement> ScreenElements => _screenElements;
+    /// <summary>Interface canvases in the order they were enabled; they draw by <see cref="Canvas.SortOrder"/>, ties in this order.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Sprites in the 3D world, in the order they were enabled.</summary>
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    /// <summary>Texts in the 3D world, in the order they were enabled.</summary>
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
 
     /// <summary>The camera the game is seen through: the enabled camera tagged "MainCamera" enabled first, else the first enabled camera.</summary>
     public Camera? MainCamera
@@ -61,7 +70,15 @@ public sealed class RenderWorld
 
     internal void Remove(DirectionalLight l) => _lights.Remove(l);
 
-    internal void Add(ScreenElement e) => _screenElements.Add(e);
+    internal void Add(Canvas c) => _canvases.Add(c);
 
-    internal void Remove(ScreenElement e) => _screenElements.Remove(e);
+    internal void Remove(Canvas c) => _canvases.Remove(c);
+
+    internal void Add(SpriteRenderer s) => _sprites.Add(s);
+
+    internal void Remove(SpriteRenderer s) => _sprites.Remove(s);
+
+    internal void Add(WorldText t) => _worldTexts.Add(t);
+
+    internal void Remove(WorldText t) => _worldTexts.Remove(t);
 }

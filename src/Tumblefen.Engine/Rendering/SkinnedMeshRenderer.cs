@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblefen.Engine.Core;
-using Tumblefen.Engine.Mathematics;
 
 namespace Tumblefen.Engine.Rendering;
 
@@ -9,7 +8,7 @@ namespace Tumblefen.Engine.Rendering;
 /// A weight of 100 adds a shape's full deltas; weights are not clamped, so values beyond 0..100 extrapolate.
 /// The deformed copy is rebuilt lazily, when <see cref="CurrentMesh"/> is read after a weight changed.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Behaviour
+public sealed class SkinnedMeshRenderer : Renderer
 {
     private readonly List<BlendShape> _shapes = new();
     private Mesh? _mesh;
@@ -29,11 +28,6 @@ public sealed class SkinnedMeshRenderer : Behaviour
             _dirty = false;
         }
     }
-
-    public Material? Material { get; set; }
-
-    /// <summary>Multiplied into the material colour for this renderer only.</summary>
-    public Color Tint { get; set; } = Color.White;
 
     public int BlendShapeCount => _shapes.Count;
 
@@ -101,7 +95,7 @@ public sealed class SkinnedMeshRenderer : Behaviour
     private void ApplyWeights(Mesh source)
     {
         _dirty = false;
-        _deformed ??= new Mesh(source.Name + " (deformed)", (Vector3[])source.Positions.Clone(), (Vector3[])source.Normals.Clone(), source.Uvs, source.Indices);
+        _deformed ??= new Mesh(source.Name + " (deformed)", (Vector3[])source.Positions.Clone(), (Vector3[])source.Normals.Clone(), source.Uvs, source.Indices, source.SubMeshes);
         var positions = _deformed.Positions;
         var normals = _deformed.Normals;
         Array.Copy(source.Positions, positions, positions.Length);

@@ -84,15 +84,15 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// Starts unloading a scene. Returns null when the scene is not in the list or still loading, or, with a warning, when it is the only one
-    /// that no unload under way will take away (the last loaded scene is never unloaded).
+    /// Starts unloading a scene. Returns null when the scene is not in the list, or, with a warning, when it is the only one
+    /// that no unload under way will take away (the last loaded scene is never unloaded). A scene that is still loading is
+    /// unloaded right after its load completes: operations are carried out in start order, so the load's creation steps
+    /// and completion come first, then the unload's.
     /// </summary>
     public SceneOperation? UnloadSceneAsync(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         if (!_scenes.Contains(scene)) return null;
-        // A scene whose load has not completed cannot be unloaded yet: the caller gets no operation, and the load goes on.
-        if (!scene.IsLoaded) return null;
         if (CountScenesStaying() <= 1 && !IsUnloadPending(scene))
         {
             _host.Log.Warning($"Unloading the last loaded scene '{scene.Name}' is not supported.");
@@ -155,7 +155,7 @@ public sealed class SceneManager
             {
                 _host.ReportException(e, $"scene '{op.Scene.Name}'");
             }
-            op.Complete(_host.ReportException);
+            op.Complete(_host.ReportException, _host.PostNextFrame);
         }
         _ready.Clear();
     }

@@ -11,8 +11,10 @@ public enum SceneOperationKind
 
 /// <summary>
 /// An asynchronous scene load or unload. It completes in a later frame than the one it was started in, never inside the
-/// starting call; on completion <see cref="Completed"/> handlers run in the order added, then any awaiting code resumes.
-/// Awaiting resumes on the main thread, inside the frame loop.
+/// starting call; on completion <see cref="Completed"/> handlers run in the order added. Code awaiting it resumes on the
+/// main thread in the frame after the completion, once that frame's first-frame steps have run, as an engine's awaiter
+/// resumes on its next update: the components of a scene just loaded have started (injected their services, subscribed
+/// to events) by the time the code that waited for the load goes on.
 /// </summary>
 public sealed class SceneOperation
 {
@@ -40,7 +42,8 @@ public sealed class SceneOperation
     /// <summary>Raised once when the operation completes. Handlers added after completion are not called.</summary>
     public event Action<SceneOperation>? Completed;
 
-    internal void Complete(Action<Exception, string> report)
+    /// <summary>Completes the operation: runs the completion handlers now and hands the awaiting continuations to <paramref name="resumeNextFrame"/>.</summary>
+    internal void Complete(Action<Exception, string> report, Action<Action> resumeNextFrame)
     {
         IsDone = true;
         var handlers = Completed;
@@ -59,23 +62,13 @@ public sealed class SceneOperation
                 }
             }
         }
-        foreach (var c in _continuations)
-        {
-            try
-            {
-                c();
-            }
-            catch (Exception e)
-            {
-                report(e, "awaited scene operation");
-            }
-        }
+        foreach (var c in _continuations) resumeNextFrame(c);
         _continuations.Clear();
     }
 
     public Awaiter GetAwaiter() => new(this);
 
-    /// <summary>Lets game code await an operation; the continuation runs right after the completion handlers.</summary>
+    /// <summary>Lets game code await an operation; the continuation runs in the frame after the completion, after its first-frame steps.</summary>
     public readonly struct Awaiter : INotifyCompletion
     {
         private readonly SceneOperation _operation;

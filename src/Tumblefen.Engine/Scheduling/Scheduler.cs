@@ -15,8 +15,12 @@ internal sealed class Scheduler
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     private readonly GameHost _host;
-    private readonly List<DelayedCall> _calls = new();
-    private readonly List<Routine> _routines = new();
+    private readonly List<DelayedCall> _calls = new(64);
+    private readonly List<Routine> _routines = new(64);
+
+    // Finished routines' records, reused by the next ones: starting a routine in play allocates only its iterator, which the
+    // game's own code makes.
+    private readonly Stack<Routine> _spareRoutines = new();
     private int _nextRoutineId = 1;
     private long _nextSequence;
 
@@ -107,7 +111,8 @@ internal sealed class Scheduler
     public RoutineHandle StartRoutine(Behaviour owner, IEnumerator body)
     {
         ArgumentNullException.ThrowIfNull(body);
-        var routine = new Routine(_nextRoutineId++, owner, body);
+        var routine = _spareRoutines.Count > 0 ? _spareRoutines.Pop() : new Routine();
+        routine.Begin(_nextRoutineId++, owner, body);
         _routines.Add(routine);
         Step(routine);
         return new RoutineHandle(routine.Id);
@@ -146,7 +151,19 @@ internal sealed class Scheduler
             // A routine that yielded earlier in this frame (started in a first-frame or per-frame step) waits at least until the next.
             if (r.WaitFrame < frame && IsWaitOver(r)) Step(r);
         }
-        _routines.RemoveAll(static r => r.Finished);
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Finished)
+            {
+                r.End();
+                _spareRoutines.Push(r);
+                continue;
+            }
+            _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     private bool IsWaitOver(Routine r) => r.Wait switch
@@ -203,16 +220,29 @@ internal sealed class Scheduler
 
     private sealed class Routine
     {
-        public Routine(int id, Behaviour owner, IEnumerator body)
+        public int Id { get; private set; }
+
+        public Behaviour Owner { get; private set; } = null!;
+
+        public void Begin(int id, Behaviour owner, IEnumerator body)
         {
             Id = id;
             Owner = owner;
             Stack.Push(body);
+            Wait = null;
+            ResumeAt = 0;
+            WaitFrame = 0;
+            Finished = false;
         }
 
-        public int Id { get; }
-
-        public Behaviour Owner { get; }
+        /// <summary>Lets go of the owner and iterators, so that a spare record keeps nothing alive.</summary>
+        public void End()
+        {
+            Id = 0;
+            Owner = null!;
+            Stack.Clear();
+            Wait = null;
+        }
 
         public Stack<IEnumerator> Stack { get; } = new();
 

@@ -14,16 +14,23 @@ public sealed partial class TweenManager
     private readonly GameHost _host;
 
     // Walked by index; a slot is nulled (never removed) while a walk may be running and compacted afterwards.
-    private readonly List<Tween?> _tweens = new();
-    private readonly List<Tween?> _pending = new();
+    private readonly List<Tween?> _tweens = new(PooledValueTweens);
+    private readonly List<Tween?> _pending = new(PooledValueTweens);
     private readonly Stack<ValueTween> _valuePool = new();
     private readonly Stack<TweenSequence> _sequencePool = new();
     private int _activeCount;
     private bool _needsCollect;
 
+    // Pools filled when the host is made, with about what a busy level has alive at once, so that the first tweens of
+    // play do not allocate; past that they grow and stay grown.
+    private const int PooledValueTweens = 64;
+    private const int PooledSequences = 16;
+
     internal TweenManager(GameHost host)
     {
         _host = host;
+        for (int i = 0; i < PooledValueTweens; i++) _valuePool.Push(new ValueTween(this));
+        for (int i = 0; i < PooledSequences; i++) _sequencePool.Push(new TweenSequence(this));
     }
 
     /// <summary>The ease given to tweens created from now on.</summary>
@@ -74,7 +81,7 @@ public sealed partial class TweenManager
         tween.IsUpdating = true;
         try
         {
-            tween.GoTo(tween.Position + delta, forward: true);
+            tween.GoTo(ReachedPosition(tween, delta), forward: true);
             if (tween.IsKilled) return;
             if (tween.CompleteRequested)
             {
@@ -94,6 +101,17 @@ public sealed partial class TweenManager
         {
             tween.IsUpdating = false;
         }
+    }
+
+    // Float deltas add up to a hair under a whole duration: 150 physics steps of 0.02 s make 2.9999999 s. A tween that
+    // close to its end has reached it, so a tween of whole steps completes on the step it should, not one step later.
+    // The tolerance is far above that rounding (about 2e-8 of the span) and far below any real frame.
+    private static double ReachedPosition(Tween tween, float delta)
+    {
+        double position = tween.Position + delta;
+        double end = tween.TotalSpan;
+        if (double.IsPositiveInfinity(end) || position >= end) return position;
+        return end - position <= 1e-6 + end * 1e-6 ? end : position;
     }
 
     private void Finish(Tween tween, bool kill)

@@ -7,7 +7,8 @@ namespace Tumblefen.Engine.Tweens;
 /// </summary>
 internal sealed class TweenSequence : Tween
 {
-    private readonly List<SequenceItem> _items = new();
+    // Room for a typical sequence's items up front: sequences are pooled, and a pooled one should not grow in play.
+    private readonly List<SequenceItem> _items = new(8);
     private double _duration;
     private long _loop;
 

@@ -7,8 +7,9 @@ namespace Tumblefen.Engine.Tweens;
 internal sealed partial class ValueTween
 {
     // Corner 0 is the transform's position when the tween starts; _distances[i] is the path length up to corner i.
-    private readonly List<Vector3> _corners = new();
-    private readonly List<float> _distances = new();
+    // Room for a short path, so that a pooled tween given its first path in play does not grow these.
+    private readonly List<Vector3> _corners = new(8);
+    private readonly List<float> _distances = new(8);
 
     public void ForPath(Transform transform, ReadOnlySpan<Vector3> points, float duration)
     {

@@ -1,5 +1,6 @@
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Game;
 
 namespace Tumblefen.Game.Audio;
@@ -19,7 +20,10 @@ public sealed class SoundController : Behaviour
 {
     internal const string DuplicateMessage = "More than one SoundController";
 
-    public static SoundController? Instance { get; private set; }
+    private static readonly HostSlot<SoundController> Slot = new("sound controller");
+
+    /// <summary>The registered controller of the current host, while it lives.</summary>
+    public static SoundController? Instance => Slot.Value;
 
     internal AudioSource? OneShotAudioSourse;
 
@@ -66,14 +70,11 @@ public sealed class SoundController : Behaviour
     /// <summary>The last result of <see cref="PitchPower"/>; 0 after <see cref="ResetCounterElements"/>.</summary>
     internal float PitchPowerPerfectSound => _pitchPowerPerfectSound;
 
-    /// <summary>Forgets the registered controller; class-level state would otherwise leak from one test host into the next.</summary>
-    internal static void ResetForTests() => Instance = null;
-
     protected override void OnCreate()
     {
-        if (Instance is null)
+        if (Slot.Get(Host) is null)
         {
-            Instance = this;
+            Slot.Set(Host, this);
             SceneObject.SurviveSceneLoads();
         }
         else
@@ -155,11 +156,11 @@ public sealed class SoundController : Behaviour
 
     /// <summary>
     /// A step of the pitch ladder 1.5, 2.0 … 8.5; past its top the ladder repeats, each round adding 8.5 per full round.
-    /// Defined for <paramref name="value"/> ≥ 0. Remembers the result.
+    /// A negative count is taken as 0, the ladder's foot. Remembers the result.
     /// </summary>
     public float PitchPower(int value)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        value = Math.Max(value, 0);
         int last = _pitches.Length - 1;
         float result;
         if (value <= last)
@@ -205,8 +206,9 @@ public sealed class SoundController : Behaviour
         canSound = AppData.Sound != 0f;
     }
 
-    // The persisted switch is read on every play, so a change made elsewhere mutes at once.
-    private bool IsUnmuted() => canSound && AppData.Sound > 0f;
+    // The persisted switch is read on every play, so a change made elsewhere mutes at once. Only a value at or below 0
+    // mutes: a stored value that is not a number counts as on here, as it does for the switch and the icon.
+    private bool IsUnmuted() => canSound && !(AppData.Sound <= 0f);
 
     private AudioClip? DrawClip(AudioClip?[] sounds) => sounds[Host.Random.Range(0, sounds.Length)];
 

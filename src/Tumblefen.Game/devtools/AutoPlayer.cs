@@ -1,10 +1,13 @@
 using System.Numerics;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
+using Tumblefen.Game.Shop;
+using Tumblefen.Game.Ui;
 
 namespace Tumblefen.Game.Devtools;
 
@@ -50,8 +53,15 @@ public sealed class AutoPlayer : Behaviour
             // Each attempt starts a little later than the last, so a retry meets the course at another point of the tumble
             // instead of replaying the same fall.
             case GameState.Intro when inState >= startDelay + (_attempt * 0.37f) % 1.1f:
-            case GameState.GameOver when inState >= continueDelay:
-                Tap();
+                // The start control covers the play area: a tap in the middle starts, as a person's would.
+                Tap(IntroTapPoint);
+                break;
+            // A person looks at the shop first: the cheapest card it can pay for is the first one that can be pressed.
+            case GameState.GameOver when inState >= continueDelay && FindAffordableCard() is { } card:
+                Tap(card);
+                break;
+            case GameState.GameOver when inState >= continueDelay && FindContinueButton() is { } button:
+                Tap(button);
                 break;
             // Decide thirty times a second, about as often as a quick player's eyes and thumb.
             case GameState.InGame when Host.Time.FrameCount % 2 == 0:
@@ -63,9 +73,47 @@ public sealed class AutoPlayer : Behaviour
     private void Tap()
     {
         // A new tap while the last one is still held would merge into one press.
-        if (_tapCooldownFrames > 0 || Host.Pointer.Held) return;
+        if (_tapCooldownFrames > 0 || Host.Pointer.DeviceHeld) return;
         Host.Pointer.SimulateTap();
         _tapCooldownFrames = 3;
+    }
+
+    /// <summary>Presses the interface at <paramref name="canvasPoint"/> through the pointer, like a person's finger.</summary>
+    private void Tap(Vector2 canvasPoint)
+    {
+        if (_tapCooldownFrames > 0 || Host.Pointer.DeviceHeld) return;
+        Host.Pointer.SimulateTap(canvasPoint);
+        _tapCooldownFrames = 3;
+    }
+
+    /// <summary>Where the built-in player presses to start a level: the middle of the play area.</summary>
+    private static Vector2 IntroTapPoint => new(540f, 1100f);
+
+    private static Vector2? FindAffordableCard()
+    {
+        var shop = DependencyManager.GetDependency<UiManager>()?.finishUiHolder?.GetComponentInChildren<UiShopController>();
+        if (shop is null || !shop.SceneObject.ActiveInHierarchy) return null;
+        foreach (var card in shop.shopCards)
+        {
+            if (card.button is not { IsClickable: true } || card.assignedSkin is null || card.GetComponent<RectTransform>() is not { } rect) continue;
+            var (min, size) = rect.CanvasRect;
+            return min + size / 2f;
+        }
+        return null;
+    }
+
+    // The way on after a game, once its button shows: the next level after a win, another try after a loss.
+    private static Vector2? FindContinueButton()
+    {
+        var ui = DependencyManager.GetDependency<UiManager>();
+        if (ui is null) return null;
+        foreach (var candidate in (ReadOnlySpan<SceneObject?>)[ui.nextLevelButton, ui.retryLevelButton])
+        {
+            if (candidate is null || !candidate.ActiveInHierarchy || candidate.GetComponent<RectTransform>() is not { } rect) continue;
+            var (min, size) = rect.CanvasRect;
+            return min + size / 2f;
+        }
+        return null;
     }
 
     private void Play()
@@ -169,7 +217,7 @@ public sealed class AutoPlayer : Behaviour
         for (int i = 0; i < 3; i++)
         {
             if (!Host.Physics.Raycast(origin, direction, distance, out hit)) return false;
-            if (!hit.Collider.CompareTag("Player")) return true;
+            if (!hit.Collider.CompareTag(Tags.Player)) return true;
             float skip = hit.Distance + 0.05f;
             origin += direction * skip;
             distance -= skip;
@@ -180,7 +228,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private static bool IsLandable(in RaycastHit hit) =>
-        hit.Normal.Y > 0.6f && (hit.Collider.CompareTag("Platform") || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
+        hit.Normal.Y > 0.6f && (hit.Collider.CompareTag(Tags.Platform) || hit.Collider.GetComponent<PlumberHeadScript>() is not null);
 
     /// <summary>Flies the arc from <paramref name="position"/> with <paramref name="velocity"/> and reports where the feet first touch something.</summary>
     private (bool Valid, Vector3 Point, bool OnMover) PredictLanding(Vector3 position, Vector3 velocity)
@@ -193,7 +241,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     private static bool IsMoving(Collider? collider) =>
-        collider is not null && (collider.AttachedRigidBody is { IsKinematic: true } || collider.GetComponent<Content.Behaviours.Shuttle>() is not null);
+        collider is not null && (collider.AttachedRigidBody is { IsKinematic: true } || collider.GetComponent<Shuttle>() is not null);
 
     private (bool Valid, Vector3 Point, float Time, Collider? Collider) FlyArc(Vector3 position, Vector3 velocity)
     {

@@ -12,6 +12,7 @@ namespace Tumblefen.Game.Framework;
 public sealed class DependencyManager : Behaviour
 {
     private static readonly ServiceCaller NoOp = static _ => { };
+    private static readonly HostSlot<DependencyManager> Slot = new("service registry");
 
     private readonly List<IDependencyService> services = new();
     private readonly List<ServiceCaller> callers = new();
@@ -20,8 +21,8 @@ public sealed class DependencyManager : Behaviour
     /// <summary>A reassign callback: receives the service that now holds the entry.</summary>
     public delegate void ServiceCaller(IDependencyService service);
 
-    /// <summary>The registry in charge: the first one created in the running host.</summary>
-    public static DependencyManager? instance { get; private set; }
+    /// <summary>The registry in charge: the first one created in the current host, while it lives.</summary>
+    public static DependencyManager? instance => Slot.Value;
 
     public IReadOnlyList<IDependencyService> GetServices => services;
 
@@ -30,26 +31,22 @@ public sealed class DependencyManager : Behaviour
     {
         get
         {
-            var registry = Registry;
+            var registry = instance;
             if (registry is null) return null;
             if (!registry._gameManagerInstance.IsAlive()) registry._gameManagerInstance = GetDependency<GameManager>();
             return registry._gameManagerInstance;
         }
     }
 
-    // A registry left behind by a host that has since been replaced (tests build one host after another) is not in charge.
-    private static DependencyManager? Registry =>
-        instance is { } registry && registry.IsAlive() && registry.Host == GameHost.Current ? registry : null;
-
     protected override void OnCreate()
     {
-        if (Registry is not null)
+        if (Slot.Get(Host) is not null)
         {
             Host.Log.Info($"More than one instance of {GetType().Name} has been detected!", SceneObject);
             Enabled = false;
             return;
         }
-        instance = this;
+        Slot.Set(Host, this);
     }
 
     /// <summary>Registers a service, or puts it in the place of the registered one of the same concrete class and runs that place's callbacks.</summary>
@@ -72,7 +69,7 @@ public sealed class DependencyManager : Behaviour
     /// <summary>The first registered live service that is a <typeparamref name="T"/>, without attaching any callback.</summary>
     public static T? GetDependency<T>() where T : class
     {
-        var registry = Registry;
+        var registry = instance;
         if (registry is null) return null;
         foreach (var service in registry.services)
         {
@@ -86,7 +83,7 @@ public sealed class DependencyManager : Behaviour
     {
         ArgumentNullException.ThrowIfNull(requestedType);
         ArgumentNullException.ThrowIfNull(reassignAction);
-        var registry = Registry;
+        var registry = instance;
         if (registry is null) return null;
         IDependencyService? candidate = null;
         if (requestedType == typeof(GameManager))
@@ -181,12 +178,10 @@ public sealed class DependencyManager : Behaviour
 
     private static DependencyManager? RegistryFor(IDependencyService service)
     {
-        var registry = Registry;
+        var registry = instance;
         if (registry is null) GameHost.Current?.Log.Error($"No {nameof(DependencyManager)} is running; {service} is not registered.", service);
         return registry;
     }
 
     private static bool IsLive(IDependencyService service) => service is not EngineObject engineObject || engineObject.IsAlive();
-
-    internal static void ResetForTests() => instance = null;
 }

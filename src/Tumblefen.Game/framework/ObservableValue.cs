@@ -30,4 +30,10 @@ public sealed class ObservableValue<T>
         return thisValue;
     }
 #pragma warning restore CA2225
+
+    /// <summary>
+    /// Takes a callback off again (its last addition). Not one of the value's own operations: it is how a listener that is
+    /// destroyed before the value's owner keeps from being called, or kept alive, by it.
+    /// </summary>
+    public void RemoveListener(Action<T, T> listener) => onValueChanged -= listener;
 }

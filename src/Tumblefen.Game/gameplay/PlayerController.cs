@@ -7,6 +7,7 @@ using Tumblefen.Engine.Tweens;
 using Tumblefen.Game.Audio;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
+using Tumblefen.Game.Shop;
 
 namespace Tumblefen.Game.Gameplay;
 
@@ -40,7 +41,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     public float arrowVisibilityAngle;
 
     /// <summary>The skin manager, for the editor's sake; this class never uses it.</summary>
-    public Behaviour? playerSkinManager;
+    public PlayerSkinManager? playerSkinManager;
 
     /// <summary>The current skin's mesh; its blend shape 0 is the squash.</summary>
     public SkinnedMeshRenderer? skinnedMeshRenderer;
@@ -72,10 +73,11 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     /// <summary>Character position read in the latest frame.</summary>
     public Vector3 newPos;
 
-    private const string PlatformTag = "Platform";
-    private const string FinishTag = "Finish";
+    // Squashes made before play, so that jumping allocates nothing: one lasts two half-durations, and a run of quick jumps
+    // overlaps a few of them.
+    private const int SquashesMadeAhead = 8;
 
-    private readonly Stack<SquashAnimation> _idleSquashes = new();
+    private readonly Stack<SquashAnimation> _idleSquashes = new(SquashesMadeAhead);
 
     /// <summary>Credits one coin through the game manager to the wallet.</summary>
     public void AddCoins() => dGameManager?.AddCoins(1);
@@ -86,6 +88,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         Vector3 position = Transform.Position;
         if (backWallController.IsAlive()) backWallOffSet = position - backWallController.Transform.Position;
         lastForwardPos = position;
+        while (_idleSquashes.Count < SquashesMadeAhead) _idleSquashes.Push(new SquashAnimation(this));
     }
 
     protected override void Update()
@@ -114,17 +117,17 @@ public sealed class PlayerController : ServiceDependencyBehaviour
 
     protected override void OnContactBegin(Collider other)
     {
-        if (other.CompareTag(PlatformTag)) ResetJumpCount();
+        if (other.CompareTag(Tags.Platform)) ResetJumpCount();
     }
 
     protected override void OnContactEnd(Collider other)
     {
-        if (other.CompareTag(PlatformTag)) isGrounded = false;
+        if (other.CompareTag(Tags.Platform)) isGrounded = false;
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(FinishTag)) dGameManager?.WinGame();
+        if (other.CompareTag(Tags.Finish)) dGameManager?.WinGame();
     }
 
     private void Jump()

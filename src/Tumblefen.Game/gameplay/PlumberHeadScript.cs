@@ -8,8 +8,6 @@ namespace Tumblefen.Game.Gameplay;
 /// <summary>A bouncer: every contact squashes its shape (scale y to 0.7 and back to 1); a "Player" with a rigid body is also pushed.</summary>
 public sealed class PlumberHeadScript : Behaviour
 {
-    private const string PlayerTag = "Player";
-
     /// <summary>Strength of the push, multiplied into <see cref="jump"/>.</summary>
     public float bounce = 50f;
 
@@ -30,6 +28,7 @@ public sealed class PlumberHeadScript : Behaviour
                 .Append(shape.TweenScaleY(1f, scaleDuration));
         }
         // An ordinary force lasts one physics step, so the push grows with the step and shrinks with the body's mass.
-        if (other.CompareTag(PlayerTag) && other.AttachedRigidBody is { } body) body.AddForce(bounce * jump);
+        // Only a "Player" object that has the rigid body itself: a tagged collider on a child of an untagged body is not pushed.
+        if (other.CompareTag(Tags.Player) && other.SceneObject.GetComponent<RigidBody>() is { } body) body.AddForce(bounce * jump);
     }
 }

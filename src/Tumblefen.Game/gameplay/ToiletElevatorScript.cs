@@ -11,8 +11,6 @@ namespace Tumblefen.Game.Gameplay;
 /// </summary>
 public sealed class ToiletElevatorScript : Behaviour
 {
-    private const string PlayerTag = "Player";
-
     public Transform? toiletSeat;
 
     public Transform? topPoint;
@@ -31,14 +29,14 @@ public sealed class ToiletElevatorScript : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         tween.Kill();
-        if (!other.CompareTag(PlayerTag) || !toiletSeat.IsAlive() || !topPoint.IsAlive()) return;
+        if (!other.CompareTag(Tags.Player) || !toiletSeat.IsAlive() || !topPoint.IsAlive()) return;
         tween = toiletSeat.TweenPosition(topPoint.Position, 3f).SetUpdate(TweenUpdate.Physics);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
         tween.Kill();
-        if (!other.CompareTag(PlayerTag) || !toiletSeat.IsAlive()) return;
+        if (!other.CompareTag(Tags.Player) || !toiletSeat.IsAlive()) return;
         tween = toiletSeat.TweenPosition(Startpos, 1f).SetUpdate(TweenUpdate.Physics);
     }
 }

@@ -22,16 +22,29 @@ public sealed class ToiletEscalator : Behaviour
     /// <summary>World positions of <see cref="escalatorPoints"/>, taken on the first frame.</summary>
     public Vector3[] convertedPoints = [];
 
+    private readonly List<Rider> _riders = new();
+
+    // The riders and the points' array are made with the course, not when play starts (the course's first frame).
+    protected override void OnCreate() => MakeRiders();
+
     protected override void Start()
     {
-        convertedPoints = new Vector3[escalatorPoints.Length];
+        // Fields given after creation (a component added by code) are picked up here.
+        if (_riders.Count != toiletList.Count || convertedPoints.Length != escalatorPoints.Length) MakeRiders();
         for (int i = 0; i < escalatorPoints.Length; i++) convertedPoints[i] = escalatorPoints[i].Position;
         Escalator();
     }
 
+    private void MakeRiders()
+    {
+        convertedPoints = new Vector3[escalatorPoints.Length];
+        _riders.Clear();
+        for (int i = 0; i < toiletList.Count; i++) _riders.Add(new Rider(this, toiletList[i].Transform));
+    }
+
     private void Escalator()
     {
-        for (int i = 0; i < toiletList.Count; i++) Escalate(new Rider(this, toiletList[i].Transform), i);
+        for (int i = 0; i < _riders.Count; i++) Escalate(_riders[i], i);
     }
 
     private void Escalate(Rider rider, int delayMulti)

@@ -38,7 +38,7 @@ public sealed partial class SceneHandler
         protected virtual int GetCurrentEnvID => environmentScenes.Count == 0 ? 0 : AppData.CurrentLevelIndex % environmentScenes.Count;
 
         /// <summary>The registered handler, without searching for one.</summary>
-        protected SceneHandler? handler => _instance;
+        protected SceneHandler? handler => Slot.Value;
 
         /// <summary>On the handler's first frame: the environment, the gameplay scene when asked for, and the user interface if it is missing.</summary>
         public virtual void OnGameStarted()
@@ -125,8 +125,14 @@ public sealed partial class SceneHandler
             }
             string target = GetScene_Environment();
             void Load() => LoadScene(target, markActive: true, awaited: await, onLoadComplete: null, LoadSceneMode.Additive);
-            if (TryGetScene(environmentScenes, out var loaded)) UnloadScene(loaded, useStrictCompare: true, onUnload: Load);
-            else Load();
+            if (!TryGetScene(environmentScenes, out var loaded))
+            {
+                Load();
+                return;
+            }
+            // The scene wanted is on its way in already (the start-up load): let that load finish instead of redoing it.
+            if (!loaded.IsLoaded && loaded.Name == target) return;
+            UnloadScene(loaded, useStrictCompare: true, onUnload: Load);
         }
     }
 }

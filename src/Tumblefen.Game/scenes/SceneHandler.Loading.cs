@@ -39,6 +39,7 @@ public sealed partial class SceneHandler
             onUnload?.Invoke();
             return;
         }
+        // A scene still loading is unloaded as soon as its load completes.
         var operation = RunningHost.Current.Scenes.UnloadSceneAsync(scene);
         // The engine refuses some unloads (the last loaded scene, one already gone): the caller goes on at once.
         if (operation is null)
@@ -52,6 +53,12 @@ public sealed partial class SceneHandler
     private static void RuntimeLoadScene(string sceneName, bool markActive, bool awaited, Action? onLoadComplete, LoadSceneMode loadSceneMode)
     {
         if (TryGetScene(sceneName, out _)) return;
+        // A scene that cannot be loaded starts no load: no loading events, no completion, only the error.
+        if (string.IsNullOrEmpty(sceneName) || !RunningHost.Current.Scenes.IsRegistered(sceneName))
+        {
+            RunningHost.Current.Log.Error($"Scene '{sceneName}' could not be loaded: no scene of that name exists.");
+            return;
+        }
         if (awaited) GetInstance?.UpdateLoadingProgress(true);
         void Completion(SceneOperation _)
         {
@@ -65,7 +72,7 @@ public sealed partial class SceneHandler
     // caller's completion work is done before this load can lower the flag.
     private static async void AwaitedLoadSceneAsync(string sceneName, LoadSceneMode loadSceneMode, bool awaited = true, Action<SceneOperation>? onComplete = null)
     {
-        var operation = string.IsNullOrEmpty(sceneName) ? null : RunningHost.Current.Scenes.LoadSceneAsync(sceneName, loadSceneMode);
+        var operation = RunningHost.Current.Scenes.LoadSceneAsync(sceneName, loadSceneMode);
         if (operation is null)
         {
             LoadFailed(sceneName, awaited);

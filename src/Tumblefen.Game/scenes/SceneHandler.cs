@@ -15,7 +15,7 @@ public sealed partial class SceneHandler : Behaviour
 {
     public const string BootLoaderSceneName = "_BootLoader";
 
-    private static SceneHandler? _instance;
+    private static readonly HostSlot<SceneHandler> Slot = new("scene handler");
 
     /// <summary>The scene composition; the concrete class is chosen by the authored scene.</summary>
     public BaseSceneHandlerDefinition definition = new();
@@ -35,8 +35,13 @@ public sealed partial class SceneHandler : Behaviour
     {
         get
         {
-            if (!IsCurrent(_instance)) _instance = FindActiveHandler();
-            return _instance;
+            var handler = Slot.Value;
+            if (handler is null)
+            {
+                handler = FindActiveHandler();
+                if (handler is not null) Slot.Value = handler;
+            }
+            return handler;
         }
     }
 
@@ -54,7 +59,7 @@ public sealed partial class SceneHandler : Behaviour
     public void SelectAndReloadEnvironment(string sceneName) => definition.SelectAndReloadEnvironment(sceneName);
 
     /// <summary>Start-up hook, before the first scene loads: forgets the handler of any earlier run.</summary>
-    public static void BeforeLoadOnStartup() => _instance = null;
+    public static void BeforeLoadOnStartup() => Slot.Value = null;
 
     /// <summary>Start-up hook, after the first scene has loaded and been created: brings in the bootloader when the game was opened in another scene.</summary>
     public static void AfterLoadOnStartup()
@@ -67,14 +72,15 @@ public sealed partial class SceneHandler : Behaviour
 
     protected override void OnCreate()
     {
-        if (IsCurrent(_instance) && _instance != this)
+        var registered = Slot.Get(Host);
+        if (registered is not null && registered != this)
         {
             Host.Log.Error("More than one instance of SceneManager detected!", this);
             Destroy();
         }
         else
         {
-            _instance = this;
+            Slot.Set(Host, this);
         }
         OnLoadingFinished += () => _loadedLevelIndex = AppData.CurrentLevelIndex;
         InitializeEvents();
@@ -84,8 +90,6 @@ public sealed partial class SceneHandler : Behaviour
     protected override void Start() => definition.OnGameStarted();
 
     private void InitializeEvents() => _loadingInProgress += OnLoadingProgressChanged;
-
-    private static bool IsCurrent(SceneHandler? handler) => handler.IsAlive() && handler.Host == GameHost.Current;
 
     private static SceneHandler? FindActiveHandler()
     {
@@ -106,6 +110,4 @@ public sealed partial class SceneHandler : Behaviour
         }
         return null;
     }
-
-    internal static void ResetForTests() => _instance = null;
 }

@@ -15,9 +15,26 @@ public sealed class TumblefenSceneHandlerDefinition : SceneHandler.BaseSceneHand
     {
     }
 
-    protected override int GetCurrentEnvID => AppData.SelectedEnvironmentIndex;
+    /// <summary>
+    /// The persisted selection. One beyond the list (a save from a build with more environments, an edited file) falls back
+    /// to the first environment, says so once, and the mended selection is saved.
+    /// </summary>
+    protected override int GetCurrentEnvID
+    {
+        get
+        {
+            int index = AppData.SelectedEnvironmentIndex;
+            if (environmentScenes.Count == 0 || index < environmentScenes.Count) return index;
+            RunningHost.Current.Log.Warning($"The saved environment {index} is not among the {environmentScenes.Count} environments; showing the first.");
+            AppData.SelectedEnvironmentIndex = 0;
+            return 0;
+        }
+    }
 
-    /// <summary>Stores the position of the first entry named <paramref name="sceneName"/> as the selection and reloads the environment in the background.</summary>
+    /// <summary>
+    /// Stores the position of the first entry named <paramref name="sceneName"/> as the selection and, unless that environment
+    /// is the one already shown (or on its way in), reloads the environment in the background.
+    /// </summary>
     public override void SelectAndReloadEnvironment(string sceneName)
     {
         int index = environmentScenes.IndexOf(sceneName);
@@ -27,6 +44,9 @@ public sealed class TumblefenSceneHandlerDefinition : SceneHandler.BaseSceneHand
             return;
         }
         AppData.SelectedEnvironmentIndex = index;
+        // The skin manager asks after every loading, mostly for the world already shown; reloading that one would only
+        // show a frame without any world at the start of every level.
+        if (SceneHandler.TryGetScene(environmentScenes, out var shown) && shown.Name == sceneName) return;
         ReloadScene_Environment(false);
     }
 }

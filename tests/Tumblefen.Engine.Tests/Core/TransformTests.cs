@@ -41,6 +41,51 @@ public sealed class TransformTests
         NumericAssert.Near(scale, child.LocalScale);
     }
 
+    // World poses are cached; every change above a transform that was already read must reach it.
+    [Theory]
+    [InlineData("root moved")]
+    [InlineData("middle turned")]
+    [InlineData("root scaled")]
+    [InlineData("middle moved under another root")]
+    [InlineData("leaf moved to the other root without keeping its world pose")]
+    public void WorldPose_FollowsEveryChangeAbove_AfterBeingRead(string change)
+    {
+        using var host = TestHosts.Boot(_ => { });
+        var scene = host.Scenes.ActiveScene!;
+        var root = Create(scene, "Root", new Vector3(1f, 2f, 3f), new Vector3(0f, 30f, 0f), Vector3.One);
+        var other = Create(scene, "Other", new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, 45f), new Vector3(2f, 2f, 2f));
+        var middle = Create(scene, "Middle", new Vector3(0f, 1f, 0f), new Vector3(10f, 0f, 0f), Vector3.One);
+        var leaf = Create(scene, "Leaf", new Vector3(0f, 0f, 2f), Vector3.Zero, Vector3.One);
+        middle.SetParent(root, keepWorldPose: false);
+        leaf.SetParent(middle, keepWorldPose: false);
+        _ = (leaf.Position, leaf.Rotation, leaf.LossyScale, leaf.InverseTransformPoint(Vector3.Zero));
+
+        switch (change)
+        {
+            case "root moved":
+                root.Position += new Vector3(0f, 0f, 4f);
+                break;
+            case "middle turned":
+                middle.Rotate(new Vector3(0f, 0f, 90f));
+                break;
+            case "root scaled":
+                root.LocalScale = new Vector3(3f, 1f, 1f);
+                break;
+            case "middle moved under another root":
+                middle.SetParent(other, keepWorldPose: false);
+                break;
+            default:
+                leaf.SetParent(other, keepWorldPose: false);
+                break;
+        }
+
+        var expected = Matrix4x4.Identity;
+        for (var t = leaf; t is not null; t = t.Parent) expected *= t.LocalMatrix;
+        NumericAssert.Near(expected.Translation, leaf.Position);
+        NumericAssert.Near(Vector3.TransformNormal(Vector3.UnitX, expected), leaf.TransformPoint(Vector3.UnitX) - leaf.Position);
+        NumericAssert.Near(Vector3.Zero, leaf.InverseTransformPoint(expected.Translation));
+    }
+
     [Fact]
     public void SetParent_WithoutKeepingWorldPose_KeepsTheLocalPose()
     {

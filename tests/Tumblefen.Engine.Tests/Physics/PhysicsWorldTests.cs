@@ -111,6 +111,49 @@ public sealed class PhysicsWorldTests
         Assert.Equal("Zone", found[0].SceneObject.Name);
     }
 
+    // The broad phase's pair table starts small (Jitter's own minimum is sixteen times larger); a crowd that needs more pairs
+    // than it holds makes it grow, and every body still stands on the ground.
+    [Fact]
+    public void PairTable_StartsSmall_AndGrowsForACrowd()
+    {
+        var crowd = new List<RigidBody>();
+        using var host = TestHosts.Boot(scene => StaticBox(scene, "Ground", Vector3.Zero, new Vector3(400f, 1f, 400f)));
+        host.RunSteps(1);
+        Assert.Equal(JitterCapacities.PairTableSlots, host.Physics.PairTableUse.Slots);
+
+        var scene = host.Scenes.GetSceneAt(0);
+        for (int i = 0; i < 40; i++) crowd.Add(DynamicBox(scene, $"Box {i}", new Vector3(0.02f * i, 1f + 0.05f * i, 0f)));
+        host.RunSteps(1);
+        Assert.True(host.Physics.PairTableUse.Pairs > JitterCapacities.PairTableSlots / 2);
+        Assert.True(host.Physics.PairTableUse.Slots > JitterCapacities.PairTableSlots);
+
+        host.RunSteps(150);
+        Assert.All(crowd, body => Assert.True(body.Transform.Position.Y > 0.4f, $"{body.SceneObject.Name} at {body.Transform.Position}"));
+    }
+
+    // Bodies are reused: one left behind by a destroyed object is handed to the next rigid body, however many steps later
+    // (Jitter puts a spare to sleep over a step or two, and a motion change alone does not wake a body falling asleep).
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void RigidBody_GivenABodyLeftBehind_Falls(int stepsBetween)
+    {
+        using var host = TestHosts.Boot(_ => { });
+        var scene = host.Scenes.GetSceneAt(0);
+        var first = DynamicBox(scene, "First", Vector3.Zero);
+        host.RunSteps(3);
+        first.SceneObject.Destroy();
+        host.RunFrame();
+        host.RunSteps(stepsBetween);
+
+        var second = DynamicBox(scene, "Second", new Vector3(5f, 0f, 0f));
+        host.RunSteps(25);
+
+        Assert.True(second.Transform.Position.Y < -0.5f, $"at {second.Transform.Position}");
+    }
+
     /// <summary>Along +x from the origin: a sphere around the origin, a trigger from 1.5, a box scaled to span 3..5, a box from 7.5.</summary>
     private static void RayRange(Scene scene)
     {

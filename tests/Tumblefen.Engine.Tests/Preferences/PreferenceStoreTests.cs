@@ -201,6 +201,8 @@ public sealed class PreferenceStoreTests : IDisposable
         var flushed = new List<(string Folder, int RoundOnDisk)>();
         void OnFlushed(string directory)
         {
+            // Other tests save beside this one.
+            if (!directory.StartsWith(_directory, StringComparison.Ordinal)) return;
             int round = File.Exists(filePath) ? new PreferenceStore(filePath, new EngineLog { Echo = false }).GetInt("Round", -1) : -1;
             lock (flushed) flushed.Add((directory, round));
         }

@@ -38,7 +38,7 @@ public sealed class ConversionsTests
     }
 
     [Fact]
-    public void ToCamera_LooksAlongTheTransformsForward_WithRaylibsViewMatrix()
+    public void ToCamera_LooksAlongTheGivenForward_WithRaylibsViewMatrix()
     {
         using var host = TestHosts.Boot(scene =>
         {
@@ -48,7 +48,8 @@ public sealed class ConversionsTests
         });
         var component = host.Render.MainCamera!;
 
-        var camera = Conversions.ToCamera(component);
+        var pose = component.Transform;
+        var camera = Conversions.ToCamera(pose.Position, pose.Forward, pose.Up, component.FieldOfView);
 
         NumericAssert.Near(new Vector3(1f, 2f, 3f), camera.Position);
         NumericAssert.Near(component.Transform.Forward, camera.Target - camera.Position);

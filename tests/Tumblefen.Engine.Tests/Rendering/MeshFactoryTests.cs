@@ -26,6 +26,8 @@ public sealed class MeshFactoryTests
         ["cone"] = () => (MeshFactory.Cone(1f, 2f), 34 + 18, 16 + 16, new Vector3(1f, 1f, 1f), MathF.PI * 2f / 3f, true),
         ["quad"] = () => (MeshFactory.Quad(new Vector2(2f, 4f)), 4, 2, new Vector3(1f, 2f, 0f), 0f, true),
         ["plane"] = () => (MeshFactory.Plane(new Vector2(2f, 4f)), 4, 2, new Vector3(1f, 0f, 2f), 0f, true),
+        // Two bricks meeting at the origin, the second one mirrored, in two sub-meshes.
+        ["combined"] = () => (TwoBricks(), 48, 24, new Vector3(2f, 0.5f, 0.5f), 4f, true),
     };
 
     public static TheoryData<string> ShapeNames => new(Shapes.Keys);
@@ -151,6 +153,38 @@ public sealed class MeshFactoryTests
         };
 
         Assert.ThrowsAny<ArgumentOutOfRangeException>(make);
+    }
+
+    [Fact]
+    public void Combine_PutsEachPartIntoItsSubMesh_InSlotOrder()
+    {
+        var mesh = TwoBricks();
+        var empty = MeshFactory.Combine("Gap", new MeshPart(MeshFactory.Box(Vector3.One), Matrix4x4.Identity, SubMesh: 2));
+
+        Assert.Equal([new SubMesh(0, 36), new SubMesh(36, 36)], mesh.SubMeshes);
+        Assert.All(mesh.Indices.AsSpan(0, 36).ToArray(), i => Assert.True(mesh.Positions[i].X >= 0f, "the first brick is on +x"));
+        Assert.All(mesh.Indices.AsSpan(36, 36).ToArray(), i => Assert.True(mesh.Positions[i].X <= 0f, "the mirrored brick is on -x"));
+        Assert.Equal([new SubMesh(0, 0), new SubMesh(0, 0), new SubMesh(0, 36)], empty.SubMeshes);
+        Assert.Equal([new SubMesh(0, 36)], MeshFactory.Box(Vector3.One).SubMeshes);
+    }
+
+    [Theory]
+    [InlineData(-3, 3)]
+    [InlineData(0, 4)]
+    [InlineData(3, 36)]
+    public void Mesh_RejectsSubMeshesThatAreNotWholeTrianglesOfItsIndices(int start, int count)
+    {
+        var box = MeshFactory.Box(Vector3.One);
+
+        Assert.Throws<ArgumentException>(() => new Mesh("Bad", box.Positions, box.Normals, box.Uvs, box.Indices, [new SubMesh(start, count)]));
+    }
+
+    private static Mesh TwoBricks()
+    {
+        var cube = MeshFactory.Box(Vector3.One);
+        return MeshFactory.Combine("Bricks",
+            new MeshPart(cube, Matrix4x4.CreateScale(2f, 1f, 1f) * Matrix4x4.CreateTranslation(1f, 0f, 0f), 0),
+            new MeshPart(cube, Matrix4x4.CreateScale(-2f, 1f, 1f) * Matrix4x4.CreateTranslation(-1f, 0f, 0f), 1));
     }
 
     private static float RoundedBoxVolume(Vector3 size, float r)

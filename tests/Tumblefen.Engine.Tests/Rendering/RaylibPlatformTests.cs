@@ -1,16 +1,17 @@
 using Tumblefen.Engine.Raylib;
+using Tumblefen.Tests;
 
 namespace Tumblefen.Engine.Tests.Rendering;
 
+[Collection(nameof(WindowCollection))]
 public sealed class RaylibPlatformTests
 {
     // Opening a window without a display kills the process outright, so a broken check would take the test run with it.
-    [Theory]
+    [LinuxTheory]
     [InlineData(null, null)]
     [InlineData("", "")]
     public void TryCreate_WithoutDisplay_FailsWithAMessageInsteadOfOpeningAWindow(string? display, string? waylandDisplay)
     {
-        if (!OperatingSystem.IsLinux()) return;
         string? savedDisplay = Environment.GetEnvironmentVariable("DISPLAY");
         string? savedWayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         try

@@ -6,14 +6,16 @@ using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
 using static Raylib_cs.Raylib;
+using Tumblefen.Tests;
 using EngineColor = Tumblefen.Engine.Mathematics.Color;
 
 namespace Tumblefen.Engine.Tests.Rendering;
 
 /// <summary>
 /// Draws one frame in a hidden 900x700 window and reads pixels back. Needs a display (run under xvfb-run); without one
-/// these tests return at once. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
+/// these tests are reported as skipped. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
 /// </summary>
+[Collection(nameof(WindowCollection))]
 public sealed class RaylibRenderTests
 {
     private static readonly EngineColor SkyTop = new(0.2f, 0.4f, 0.8f);
@@ -22,10 +24,9 @@ public sealed class RaylibRenderTests
     private static readonly EngineColor Red = EngineColor.FromHex(0xC02020);
     private static readonly EngineColor Blue = EngineColor.FromHex(0x2040C0);
 
-    [Fact]
+    [DisplayFact]
     public void Render_LetterboxedFrame_ShowsSkyBarsSurfacesFogAndPanels()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -49,10 +50,14 @@ public sealed class RaylibRenderTests
             sphere.Material = new Material("Ball", EngineColor.White) { Shininess = 0f };
             sphere.Transform.Position = new Vector3(0f, -1.5f, 6f);
 
-            var panel = scene.CreateObject("Panel").AddComponent<ScreenPanel>();
-            panel.Position = new Vector2(0f, 1720f);
-            panel.Size = new Vector2(1080f, 200f);
-            panel.Color = new EngineColor(0f, 1f, 0f);
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var strip = canvas.CreateChild("Strip").AddComponent<RectTransform>();
+            strip.AnchorMin = new Vector2(0f, 1f);
+            strip.AnchorMax = Vector2.One;
+            strip.Pivot = new Vector2(0.5f, 1f);
+            strip.SizeDelta = new Vector2(0f, 200f);
+            strip.SceneObject.AddComponent<Image>().Color = new EngineColor(0f, 1f, 0f);
         });
 
         AssertColor((0, 0, 0), pixels(100, 350), "left bar");
@@ -68,10 +73,9 @@ public sealed class RaylibRenderTests
         Assert.True(lit.R > 100 && shaded.R < 40, $"lit side {lit}, shaded side {shaded}");
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_WithoutCamera_DrawsSkyOnly_AndSavesWhereAsked()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -84,10 +88,9 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "sky halfway", tolerance: 3);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_Particles_DrawAsSoftAlphaBlendedPuffs_DepthTestedAndFogged()
     {
-        if (!HasDisplay()) return;
 
         var pixels = Render(scene =>
         {
@@ -114,10 +117,9 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(Fog), pixels(449, 507), "puff beyond the fog's end", tolerance: 10);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Render_SkinnedMesh_DrawsTheLatestBlendOfItsShapes()
     {
-        if (!HasDisplay()) return;
         SkinnedMeshRenderer renderer = null!;
         // Three weights: the first upload, its first change (the copy turns dynamic), and an update of that copy.
         float[] weights = [20f, 80f, 50f];
@@ -141,10 +143,45 @@ public sealed class RaylibRenderTests
         AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 250f / 700f)), pixels(449, 250), "above it", tolerance: 3);
     }
 
-    [Fact]
+    [DisplayFact]
+    public void Render_MaterialSlots_DrawEachSubMeshWithItsMaterialAndItsBlockOverrides()
+    {
+        var green = EngineColor.FromHex(0x20C040);
+        var yellow = EngineColor.FromHex(0xE0C020);
+
+        var pixels = Render(scene =>
+        {
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyBottom;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var cube = MeshFactory.Box(Vector3.One);
+            var pair = scene.CreateObject("Pair").AddComponent<MeshRenderer>();
+            pair.Mesh = MeshFactory.Combine("Pair",
+                new MeshPart(cube, Matrix4x4.CreateTranslation(0.5f, 0f, 0f), 0),
+                new MeshPart(cube, Matrix4x4.CreateTranslation(-0.5f, 0f, 0f), 1));
+            pair.SetMaterials(new Material("Red", Red) { Unlit = true }, new Material("Blue", Blue) { Unlit = true });
+            pair.Transform.Position = new Vector3(0f, 0.8f, 5f);
+            var block = new MaterialPropertyBlock();
+            block.SetColor(MaterialProperties.BaseColor, green);
+            pair.SetPropertyBlock(block, 1);
+
+            var texture = new PixelTexture("Yellow", 1, 1);
+            texture.SetPixel(0, 0, yellow);
+            var mapped = AddBox(scene, Vector3.One, new Vector3(0f, -0.8f, 5f), new Material("White", EngineColor.White) { Unlit = true });
+            block.Clear();
+            block.SetTexture(MaterialProperties.BaseMap, texture);
+            mapped.SetPropertyBlock(block, 0);
+        });
+
+        // At depth 4.5 a unit is 149 px; +x is on the left of the canvas centre (449.5, 350).
+        AssertColor(Bytes(Red), pixels(374, 231), "slot 0 with its material");
+        AssertColor(Bytes(green), pixels(524, 231), "slot 1 with the block's colour over its material's");
+        AssertColor(Bytes(yellow), pixels(449, 469), "the block's texture over a white material", tolerance: 2);
+    }
+
+    [DisplayFact]
     public void Render_PhysicsBody_IsDrawnBetweenItsLastTwoStepPoses()
     {
-        if (!HasDisplay()) return;
         RigidBody body = null!;
 
         // Two frames of 1/60 s run one step of 0.02 s and leave two thirds of a step over: the body is drawn at
@@ -248,8 +285,4 @@ public sealed class RaylibRenderTests
         bool near = Math.Abs(expected.R - actual.R) <= tolerance && Math.Abs(expected.G - actual.G) <= tolerance && Math.Abs(expected.B - actual.B) <= tolerance;
         Assert.True(near, $"{what}: expected {expected}, got {actual}");
     }
-
-    private static bool HasDisplay() =>
-        OperatingSystem.IsLinux()
-        && (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")));
 }

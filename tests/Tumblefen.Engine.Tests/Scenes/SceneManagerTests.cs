@@ -46,17 +46,17 @@ public sealed class SceneManagerTests
     }
 
     [Fact]
-    public void Await_InAnAsyncVoidHelper_ResumesAfterCompletedHandlers_OnTheFrameThread()
+    public void Await_InAnAsyncVoidHelper_ResumesInTheNextFrame_AfterTheLoadedScenesFirstFrame_OnTheFrameThread()
     {
-        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), new SceneDefinition("Extra", _ => { }));
+        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), SceneWithProbe("Extra"));
         int frameThread = Environment.CurrentManagedThreadId;
         var op = host.Scenes.LoadSceneAsync("Extra")!;
         LoadAndAwait(op);
         op.Completed += _ => _calls.Add($"completed in frame {host.Time.FrameCount}");
         Assert.Equal(["awaiting"], _calls);
 
-        host.RunFrames(2);
-        Assert.Equal(["awaiting", "completed in frame 1", "resumed in frame 1 on the frame thread True"], _calls);
+        host.RunFrames(3);
+        Assert.Equal(["awaiting", "Extra.OnCreate", "Extra.OnEnable", "completed in frame 1", "Extra.Start", "resumed in frame 2 on the frame thread True"], _calls);
 
         async void LoadAndAwait(SceneOperation operation)
         {
@@ -82,6 +82,22 @@ public sealed class SceneManagerTests
 
         Assert.Equal(["Extra.OnDisable", "Extra.OnDestroy", "completed: listed False, destroyed True"], _calls);
         Assert.False(extra.IsLoaded);
+        Assert.Equal(1, host.Scenes.SceneCount);
+    }
+
+    [Fact]
+    public void UnloadSceneAsync_OfAStillLoadingScene_UnloadsItRightAfterItsLoadCompletes()
+    {
+        using var host = TestHosts.Boot(new SceneDefinition("Main", _ => { }), SceneWithProbe("Extra"));
+        var load = host.Scenes.LoadSceneAsync("Extra")!;
+        load.Completed += _ => _calls.Add("load completed");
+
+        var unload = host.Scenes.UnloadSceneAsync(load.Scene);
+        Assert.NotNull(unload);
+        unload.Completed += _ => _calls.Add($"unload completed: listed {host.Scenes.GetSceneByName("Extra") is not null}");
+        host.RunFrames(2);
+
+        Assert.Equal(["Extra.OnCreate", "Extra.OnEnable", "load completed", "Extra.OnDisable", "Extra.OnDestroy", "unload completed: listed False"], _calls);
         Assert.Equal(1, host.Scenes.SceneCount);
     }
 

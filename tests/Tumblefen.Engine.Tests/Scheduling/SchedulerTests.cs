@@ -245,6 +245,53 @@ public sealed class SchedulerTests
         }
     }
 
+    // Finished routines' records are reused: starting one again allocates nothing, and the handle of a finished routine
+    // does not stop the routine now using its record.
+    [Fact]
+    public void Routine_RecordsAreReused_AndStaleHandlesStopNothing()
+    {
+        using var host = BootWithOwner(out var owner);
+        var once = new OneFrame();
+        var stale = owner.StartRoutine(once.Restart());
+        host.RunFrames(2);
+        Assert.Equal(0, host.Scheduler.RoutineCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var current = owner.StartRoutine(once.Restart());
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        owner.StopRoutine(stale);
+        host.RunFrame();
+
+        Assert.Equal(0, bytes);
+        Assert.NotEqual(stale, current);
+        Assert.Equal(2, once.Finishes);
+    }
+
+    /// <summary>A routine that waits one frame and ends, one iterator object used again and again.</summary>
+    private sealed class OneFrame : IEnumerator
+    {
+        private int _step;
+
+        public int Finishes { get; private set; }
+
+        public object? Current => null;
+
+        public OneFrame Restart()
+        {
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0) return true;
+            Finishes++;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
+    }
+
     private GameHost BootWithOwner(out Owner owner, params SceneDefinition[] otherScenes)
     {
         Owner? made = null;

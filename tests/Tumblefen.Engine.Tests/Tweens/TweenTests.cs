@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Timing;
 using Tumblefen.Engine.Tweens;
 
 namespace Tumblefen.Engine.Tests.Tweens;
@@ -348,6 +349,30 @@ public sealed class TweenTests
             Assert.Equal(steps * 10f, box.Value, Precision);
         }
         Assert.InRange(host.Host.Time.PhysicsStepCount - firstStep, 5, 7);
+    }
+
+    // Float steps of 0.02 s add up to a hair under the duration; a tween or a sequence must still end on its last whole step.
+    [Theory]
+    [InlineData(3f, 150)]
+    [InlineData(1f, 50)]
+    [InlineData(0.02f, 1)]
+    public void SetUpdate_Physics_CompletesOnTheStepThatReachesItsDuration(float duration, int steps)
+    {
+        using var host = new TweenTestHost();
+        int step = 0;
+        int tweenDone = 0;
+        int sequenceDone = 0;
+        new Box().To(host.Tweens, 100f, duration).SetUpdate(TweenUpdate.Physics).OnComplete(() => tweenDone = step);
+        host.Tweens.Sequence()
+            .Append(new Box().To(host.Tweens, 1f, duration / 2f))
+            .Append(new Box().To(host.Tweens, 1f, duration / 2f))
+            .SetUpdate(TweenUpdate.Physics)
+            .OnComplete(() => sequenceDone = step);
+
+        for (step = 1; step <= steps + 2; step++) host.Tweens.UpdatePhysics(Time.FixedDeltaTime);
+
+        Assert.Equal(steps, tweenDone);
+        Assert.Equal(steps, sequenceDone);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using TweenFactory = Tumblefen.Engine.Tweens.Tweens;
 
 namespace Tumblefen.Engine.Tests.Tweens;
 
-[Collection(nameof(CurrentHostCollection))]
 public sealed class TweensTests
 {
     [Fact]

@@ -21,12 +21,9 @@ public sealed class SoundControllerTests : IDisposable
     private AudioSource _pitched = null!;
     private AudioSource _theme = null!;
 
-    public SoundControllerTests() => SoundController.ResetForTests();
-
     public void Dispose()
     {
         foreach (var host in _hosts) host.Dispose();
-        SoundController.ResetForTests();
         Directory.Delete(_directory, recursive: true);
     }
 
@@ -246,7 +243,6 @@ public sealed class SoundControllerTests : IDisposable
         _controller.ToggleAudio();
         _controller.Host.RunFrame();
         _hosts[^1].Dispose();
-        SoundController.ResetForTests();
 
         Boot();
 
@@ -284,6 +280,50 @@ public sealed class SoundControllerTests : IDisposable
         _controller.Host.RunFrame();
         Assert.True(second.IsDestroyed);
         Assert.False(second.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void ControllerCreatedAfterTheRegisteredOneWasDestroyed_BecomesTheInstance()
+    {
+        Boot();
+        var host = _controller.Host;
+        var first = _controller;
+        host.Destroy(first.SceneObject);
+        host.RunFrame();
+        Assert.Null(SoundController.Instance);
+
+        SoundController? second = null;
+        host.Scenes.Register(new SceneDefinition("Later", scene => second = scene.CreateObject("Sound").AddComponent<SoundController>()));
+        host.Scenes.LoadSceneAsync("Later", LoadSceneMode.Additive);
+        host.RunFrames(2);
+
+        Assert.Same(second, SoundController.Instance);
+        Assert.False(second!.IsDestroyRequested);
+        Assert.DoesNotContain(host.Log.Entries, e => e.Message == "More than one SoundController");
+    }
+
+    // Only a stored value at or below 0 mutes; one that is not a number counts as on, as the switch itself says.
+    [Fact]
+    public void Play_Sounds_WhenTheStoredSwitchIsNotANumber()
+    {
+        Boot();
+        AppData.Sound = float.NaN;
+
+        Assert.True(_controller.GetAudioIsActive);
+        _controller.PlaySoundUnrestricted(_halfSecond, 1f);
+
+        Assert.Single(_device.Plays);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void PitchPower_TakesANegativeCountAsTheLaddersFoot(int value)
+    {
+        Boot();
+
+        Assert.Equal(1.5f, _controller.PitchPower(value));
+        Assert.Equal(1.5f, _controller.PitchPowerPerfectSound);
     }
 
     [Theory]

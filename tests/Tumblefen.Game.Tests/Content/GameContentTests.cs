@@ -1,4 +1,5 @@
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Game.Audio;
 using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Content.Scenes;
@@ -6,6 +7,7 @@ using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
+using Tumblefen.Game.Ui;
 
 namespace Tumblefen.Game.Tests.Content;
 
@@ -14,13 +16,7 @@ public sealed class GameContentTests : IDisposable
 {
     private readonly TestHost _test = new();
 
-    public GameContentTests() => SoundController.ResetForTests();
-
-    public void Dispose()
-    {
-        SoundController.ResetForTests();
-        _test.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     private TumblefenGame Boot(GameOptions? options = null)
     {
@@ -64,6 +60,34 @@ public sealed class GameContentTests : IDisposable
         Assert.Equal(player.Transform.Position.X, generator.parentTransform.startPoint!.Position.X, 0.6f);
         // The tap that starts the level does not also jump.
         Assert.Equal(0, player.jumpCount);
+    }
+
+    [Fact]
+    public void Interface_TakesItsPresses_TheSoundSwitchNeverStartsTheLevel_AndNothingUnderTheLoadingPanelIsPressed()
+    {
+        Boot();
+        var ui = DependencyManager.GetDependency<UiManager>()!;
+
+        _test.Host.Pointer.SimulateTap(new System.Numerics.Vector2(104f, 244f));
+        _test.Frames(3);
+        Assert.Equal(0f, AppData.Sound);
+        Assert.Equal(GameState.Intro, DependencyManager.GetGameManagerInstance!.CurrentGameState);
+
+        var start = _test.Host.Scenes.GetSceneByName(SceneNames.Interface)!.FindRoot("Hud")!.GetComponentInChildren<Button>(includeInactive: true)!;
+        Assert.Equal("StartControl", start.SceneObject.Name);
+        int starts = 0;
+        start.OnClick += () => starts++;
+        ui.RequestGameRestart();
+        for (int i = 0; i < 10 && !ui.loadingPanel!.ActiveSelf; i++) _test.Frames(1);
+        Assert.True(ui.loadingPanel!.ActiveSelf);
+        _test.Host.Pointer.SimulateTap(new System.Numerics.Vector2(540f, 1100f));
+        _test.Frames(1);
+        Assert.True(_test.Host.Pointer.IsCapturedByInterface);
+        _test.Settle();
+        Assert.Equal(0, starts);
+        _test.Frames(3);
+        Assert.Equal(GameState.Intro, DependencyManager.GetGameManagerInstance!.CurrentGameState);
+        Assert.Equal(0, DependencyManager.GetDependency<PlayerController>()!.jumpCount);
     }
 
     [Fact]

@@ -14,6 +14,9 @@ public sealed class SoundSynthesisTests
         { nameof(GameSounds.JumpSquelch), 0.15f, 0.4f },
         { nameof(GameSounds.JumpZap), 0.15f, 0.4f },
         { nameof(GameSounds.JumpHonk), 0.15f, 0.4f },
+        { nameof(GameSounds.JumpPop), 0.1f, 0.4f },
+        { nameof(GameSounds.JumpChirp), 0.15f, 0.4f },
+        { nameof(GameSounds.JumpThump), 0.15f, 0.4f },
         { nameof(GameSounds.SecondaryBlip), 0.05f, 0.4f },
         { nameof(GameSounds.CoinPickup), 0.2f, 0.3f },
         { nameof(GameSounds.WinJingle), 1.2f, 1.8f },
@@ -57,7 +60,8 @@ public sealed class SoundSynthesisTests
     public void JumpSounds_HaveDistinctCharacters_PairwiseAcrossSkins()
     {
         AudioClip[] jumps =
-            [GameSounds.JumpPuff(), GameSounds.JumpBoing(), GameSounds.JumpSquelch(), GameSounds.JumpZap(), GameSounds.JumpHonk()];
+            [GameSounds.JumpPuff(), GameSounds.JumpBoing(), GameSounds.JumpSquelch(), GameSounds.JumpZap(), GameSounds.JumpHonk(),
+             GameSounds.JumpPop(), GameSounds.JumpChirp(), GameSounds.JumpThump()];
         double[][] spectra = [.. jumps.Select(jump => BandSpectrum(jump.Samples))];
 
         for (int a = 0; a < jumps.Length; a++)
@@ -112,6 +116,9 @@ public sealed class SoundSynthesisTests
         nameof(GameSounds.JumpSquelch) => GameSounds.JumpSquelch(),
         nameof(GameSounds.JumpZap) => GameSounds.JumpZap(),
         nameof(GameSounds.JumpHonk) => GameSounds.JumpHonk(),
+        nameof(GameSounds.JumpPop) => GameSounds.JumpPop(),
+        nameof(GameSounds.JumpChirp) => GameSounds.JumpChirp(),
+        nameof(GameSounds.JumpThump) => GameSounds.JumpThump(),
         nameof(GameSounds.SecondaryBlip) => GameSounds.SecondaryBlip(),
         nameof(GameSounds.CoinPickup) => GameSounds.CoinPickup(),
         nameof(GameSounds.WinJingle) => GameSounds.WinJingle(),
@@ -126,6 +133,9 @@ public sealed class SoundSynthesisTests
         nameof(GameSounds.JumpSquelch) => JumpSounds.Squelch(),
         nameof(GameSounds.JumpZap) => JumpSounds.Zap(),
         nameof(GameSounds.JumpHonk) => JumpSounds.Honk(),
+        nameof(GameSounds.JumpPop) => JumpSounds.Pop(),
+        nameof(GameSounds.JumpChirp) => JumpSounds.Chirp(),
+        nameof(GameSounds.JumpThump) => JumpSounds.Thump(),
         nameof(GameSounds.SecondaryBlip) => ChimeSounds.SecondaryBlip(),
         nameof(GameSounds.CoinPickup) => ChimeSounds.CoinPickup(),
         nameof(GameSounds.WinJingle) => ChimeSounds.WinJingle(),

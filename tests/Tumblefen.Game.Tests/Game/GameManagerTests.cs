@@ -60,7 +60,7 @@ public sealed class GameManagerTests
 
         Assert.Equal([(0, 3), (3, 3), (3, 0)], pushes);
         Assert.Equal(0, AppData.CurrentMoney);
-        Assert.Equal(-7, level.Wallet.coinsCollected);
+        Assert.Equal(-7, level.Wallet.GetCoinsCollected);
     }
 
     [Fact]

@@ -20,6 +20,26 @@ public sealed class DeathFloorControllerTests
         Assert.Equal(new Vector3(12f, -10f, -3f), floor.Controller.Transform.Position);
     }
 
+    // Within a few metres the floor stays put (its trigger is far wider than that), then catches up in one move.
+    [Fact]
+    public void Floor_StaysPutForSmallMoves_ThenCatchesUp()
+    {
+        using var floor = new Floor();
+        floor.Scene.Steps(1);
+        int version = floor.Controller.Transform.Version;
+
+        for (int i = 1; i <= 10; i++)
+        {
+            floor.Character.Position = new Vector3(0.3f * i, 0f, 0f);
+            floor.Scene.Steps(1);
+        }
+        Assert.Equal(version, floor.Controller.Transform.Version);
+
+        floor.Character.Position = new Vector3(4.5f, 0f, 0f);
+        floor.Scene.Steps(1);
+        Assert.Equal(new Vector3(4.5f, -10f, 0f), floor.Controller.Transform.Position);
+    }
+
     [Theory]
     [InlineData(GameState.Intro)]
     [InlineData(GameState.InGame)]

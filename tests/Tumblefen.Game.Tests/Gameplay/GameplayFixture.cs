@@ -21,7 +21,6 @@ internal sealed class GameplayFixture : IDisposable
 
     public GameplayFixture(Action<Scene> build, bool withGameManager = true)
     {
-        SoundController.ResetForTests();
         _host.Scene("Gameplay", scene =>
         {
             if (withGameManager)
@@ -86,6 +85,5 @@ internal sealed class GameplayFixture : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        SoundController.ResetForTests();
     }
 }

@@ -8,11 +8,20 @@ namespace Tumblefen.Game.Tests.Gameplay;
 
 public sealed class PlumberHeadScriptTests
 {
+    public enum Toucher
+    {
+        TaggedBody,
+        UntaggedBody,
+        TaggedWithoutBody,
+        TaggedChildOfUntaggedBody,
+    }
+
     [Theory]
-    [InlineData("Player", true, true)]
-    [InlineData("Untagged", true, false)]
-    [InlineData("Player", false, false)]
-    public void Contact_SquashesForAnyone_ButPushesOnlyAPlayerWithABody(string tag, bool withBody, bool pushed)
+    [InlineData(Toucher.TaggedBody, true)]
+    [InlineData(Toucher.UntaggedBody, false)]
+    [InlineData(Toucher.TaggedWithoutBody, false)]
+    [InlineData(Toucher.TaggedChildOfUntaggedBody, false)]
+    public void Contact_SquashesForAnyone_ButPushesOnlyAPlayerThatHasTheBodyItself(Toucher toucher, bool pushed)
     {
         PlumberHeadScript head = null!;
         Collider other = null!;
@@ -21,7 +30,14 @@ public sealed class PlumberHeadScriptTests
             var obj = scene.CreateObject("Head");
             head = obj.AddComponent<PlumberHeadScript>();
             head.shape = obj.CreateChild("Shape").Transform;
-            other = withBody ? Body(scene, "Other", tag, new Vector3(0f, 30f, 0f)).GetComponent<Collider>()! : Box(scene, "Other", tag, new Vector3(0f, 30f, 0f));
+            var at = new Vector3(0f, 30f, 0f);
+            other = toucher switch
+            {
+                Toucher.TaggedBody => Body(scene, "Other", "Player", at).GetComponent<Collider>()!,
+                Toucher.UntaggedBody => Body(scene, "Other", "Untagged", at).GetComponent<Collider>()!,
+                Toucher.TaggedWithoutBody => Box(scene, "Other", "Player", at),
+                _ => TaggedChild(Body(scene, "Other", "Untagged", at)),
+            };
         }, withGameManager: false);
 
         Send(head, "OnContactBegin", other);
@@ -33,5 +49,12 @@ public sealed class PlumberHeadScriptTests
         Assert.Equal(0.7f, head.shape!.LocalScale.Y, 2);
         level.Steps(16);
         Assert.Equal(1f, head.shape.LocalScale.Y);
+    }
+
+    private static Collider TaggedChild(RigidBody parent)
+    {
+        var child = parent.SceneObject.CreateChild("Part");
+        child.Tag = "Player";
+        return child.AddComponent<BoxCollider>();
     }
 }

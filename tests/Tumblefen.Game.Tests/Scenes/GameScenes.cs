@@ -10,7 +10,8 @@ namespace Tumblefen.Game.Tests.Scenes;
 
 /// <summary>
 /// The game's scene layout in miniature: a bootloader with the registry and the scene handler, a gameplay scene, a
-/// user-interface scene, three environments and two spare scenes. Loading events are recorded into <see cref="Events"/>.
+/// user-interface scene (a wallet), three environments and two spare scenes; a test may add to the bootloader, the
+/// gameplay and the interface scenes. Loading events are recorded into <see cref="Events"/>.
 /// </summary>
 internal sealed class GameScenes : IDisposable
 {
@@ -18,7 +19,11 @@ internal sealed class GameScenes : IDisposable
 
     private readonly TestHost _host = new(sceneHandlerHooks: true);
 
-    public GameScenes(Func<SceneHandler.BaseSceneHandlerDefinition>? definition = null)
+    public GameScenes(
+        Func<SceneHandler.BaseSceneHandlerDefinition>? definition = null,
+        Action<Scene>? ui = null,
+        Action<Scene>? gameplay = null,
+        Action<Scene>? boot = null)
     {
         var makeDefinition = definition ?? (() => new SceneHandler.BaseSceneHandlerDefinition("Gameplay", "UI", Environments));
         _host.Scene(SceneHandler.BootLoaderSceneName, scene =>
@@ -29,13 +34,19 @@ internal sealed class GameScenes : IDisposable
             handlerObject.AddComponent<LoadingRecorder>().Setup(Events, starts: true);
             handlerObject.AddComponent<SceneHandler>().definition = makeDefinition();
             handlerObject.AddComponent<LoadingRecorder>().Setup(Events, starts: false);
+            boot?.Invoke(scene);
         });
         _host.Scene("Gameplay", scene =>
         {
             scene.CreateObject("GameManager").AddComponent<GameManager>();
             scene.CreateObject("LevelManager").AddComponent<ProceduralLevelManager>();
+            gameplay?.Invoke(scene);
         });
-        _host.Scene("UI", scene => scene.CreateObject("Wallet").AddComponent<ShopManager>());
+        _host.Scene("UI", scene =>
+        {
+            scene.CreateObject("Wallet").AddComponent<ShopManager>();
+            ui?.Invoke(scene);
+        });
         foreach (string name in Environments) _host.Scene(name, scene => scene.CreateObject("Ground"));
         _host.Scene("Extra", scene => scene.CreateObject("Thing"));
         _host.Scene("Other", scene => scene.CreateObject("Thing"));

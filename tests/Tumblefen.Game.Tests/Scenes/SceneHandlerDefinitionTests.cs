@@ -63,6 +63,23 @@ public sealed class SceneHandlerDefinitionTests
         Assert.Equal(["Env1"], LoadedEnvironments(game));
     }
 
+    // Selecting another environment while the start-up one is still loading: that one is unloaded once its load is done.
+    [Fact]
+    public void GameDefinition_SelectingDuringTheStartupLoad_LeavesOneEnvironment_AndTheStartupEventsFireOnceEach()
+    {
+        using var game = new GameScenes(() => new TumblefenSceneHandlerDefinition("Gameplay", "UI", GameScenes.Environments));
+        game.Boot();
+        Assert.False(game.Scene("Env0").IsLoaded);
+
+        game.Handler.SelectAndReloadEnvironment("Env2");
+        game.Settle();
+
+        Assert.Equal(["Env2"], LoadedEnvironments(game));
+        Assert.Equal("Env2", game.ActiveScene);
+        Assert.Equal(["Started", "Finished:0"], game.Events);
+        Assert.Equal(0, game.Host.Log.ErrorCount);
+    }
+
     [Fact]
     public void GameDefinition_LogsErrorAndChangesNothing_WhenNameIsNotListed()
     {
@@ -98,8 +115,9 @@ public sealed class SceneHandlerDefinitionTests
         game.Boot().Settle();
 
         Assert.Equal(["Env0"], LoadedEnvironments(game));
-        Assert.True(game.Host.Log.WarningCount > 0);
+        Assert.Equal(1, game.Host.Log.WarningCount);
         Assert.Equal(0, game.Host.Log.ErrorCount);
+        Assert.Equal(0, AppData.SelectedEnvironmentIndex);
     }
 
     [Fact]

@@ -21,12 +21,15 @@ public sealed class SceneHandlerTests
         Assert.Equal(["Started"], game.Events);
         Assert.Equal(0, game.Handler.GetLoadedLevelIndex);
 
+        // The flag drops once the loaded scenes have had their first frame.
+        game.Host.Frames(1);
+        Assert.Equal(["Started"], game.Events);
         game.Host.Frames(1);
         Assert.Equal(["Started", "Finished:4"], game.Events);
 
         game.Settle();
-        // The first frame's environment reload finds its environment still loading: the engine cannot unload it yet, and the
-        // load that follows is skipped because the scene is present, so the flag rises and drops once.
+        // The first frame's environment reload finds the environment it wants still loading and lets that load finish,
+        // so the flag rises and drops once.
         Assert.Equal(["Started", "Finished:4"], game.Events);
         Assert.Equal(["_BootLoader", "Gameplay", "Env1", "UI"], game.SceneNames());
         Assert.Equal("Env1", game.ActiveScene);
@@ -148,19 +151,37 @@ public sealed class SceneHandlerTests
     }
 
     [Fact]
-    public void LoadScene_LowersFlagAndLogsError_WhenSceneIsUnknown()
+    public void LoadScene_LogsErrorAndRaisesNoLoadingEvents_WhenSceneIsUnknown()
+    {
+        using var game = new GameScenes().Boot().Settle();
+        game.Events.Clear();
+        bool completed = false;
+
+        SceneHandler.LoadScene("Missing", onLoadComplete: () => completed = true);
+        game.Settle();
+
+        Assert.Empty(game.Events);
+        Assert.False(completed);
+        Assert.False(game.Handler.IsLoading);
+        Assert.Equal(1, game.Host.ErrorsContaining("Scene 'Missing' could not be loaded"));
+
+        SceneHandler.LoadScene("Extra");
+        game.Settle();
+        Assert.Equal(["Started", "Finished:0"], game.Events);
+    }
+
+    [Fact]
+    public void LoadScene_OfAnUnknownScene_DuringAnAwaitedLoad_LeavesTheFlagToThatLoad()
     {
         using var game = new GameScenes().Boot().Settle();
         game.Events.Clear();
 
+        SceneHandler.LoadScene("Extra");
         SceneHandler.LoadScene("Missing");
+        Assert.True(game.Handler.IsLoading);
+        game.Settle();
 
         Assert.Equal(["Started", "Finished:0"], game.Events);
-        Assert.Equal(1, game.Host.ErrorsContaining("Scene 'Missing' could not be loaded."));
-
-        SceneHandler.LoadScene("Extra");
-        game.Settle();
-        Assert.Equal(["Started", "Finished:0", "Started", "Finished:0"], game.Events);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tumblefen.Tests;
 using Xunit.Abstractions;
 using System.Text.Json;
 
@@ -23,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal(120, root.GetProperty("frames").GetInt64());
-        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "skin", "environment", "sound", "wins", "losses", "errors", "warnings" })
+        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "coinsEarned", "bonusesPaid", "skin", "environment", "sound", "wins", "losses", "errors", "warnings" })
         {
             Assert.True(root.TryGetProperty(field, out _), $"report lacks '{field}'");
         }
@@ -95,15 +96,10 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    [Fact]
+    [ProgramFact("xvfb-run")]
     public void Windowed_UnderXvfb_ScreenshotIsNotBlank_AndOnlyTheGameSpeaks()
     {
-        string? xvfb = ExecutableRunner.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            _output.WriteLine("SKIPPED: no X server can be had here (xvfb-run is not installed); the windowed smoke test did not run.");
-            return;
-        }
+        string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         string shot = Path.Combine(_dir, "s.png");
         var (code, stdout, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
             ["--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(120));
@@ -122,15 +118,10 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
-    [Fact]
+    [ProgramFact("xvfb-run")]
     public void Windowed_ScreenshotThatCannotBeWritten_GivesItsReasonAndExitsOne()
     {
-        string? xvfb = ExecutableRunner.FindOnPath("xvfb-run");
-        if (xvfb is null)
-        {
-            _output.WriteLine("SKIPPED: no X server can be had here (xvfb-run is not installed).");
-            return;
-        }
+        string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         // The parent folder exists, so the path passes the parse; the folder below it cannot be made.
         string shot = Path.Combine("/proc", "self", "no-such-folder", "s.png");
         var (code, _, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],

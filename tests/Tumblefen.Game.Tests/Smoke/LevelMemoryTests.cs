@@ -1,12 +1,12 @@
 using System.Runtime.CompilerServices;
 using Tumblefen.Engine.Core;
-using Tumblefen.Game.Audio;
 using Tumblefen.Game.Content.Scenes;
 using Xunit.Abstractions;
 
 namespace Tumblefen.Game.Tests.Smoke;
 
 /// <summary>Many levels played headless by the built-in player: an unloaded level is collected, and the heap stays flat.</summary>
+[Collection(nameof(HeapCollection))]
 public sealed class LevelMemoryTests : IDisposable
 {
     private const int FrameLimitPerLevel = 6000;
@@ -14,17 +14,9 @@ public sealed class LevelMemoryTests : IDisposable
     private readonly TestHost _test = new();
     private readonly ITestOutputHelper _output;
 
-    public LevelMemoryTests(ITestOutputHelper output)
-    {
-        _output = output;
-        SoundController.ResetForTests();
-    }
+    public LevelMemoryTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        SoundController.ResetForTests();
-        _test.Dispose();
-    }
+    public void Dispose() => _test.Dispose();
 
     [Fact]
     public void PlayedLevels_AreCollected_AndTheHeapStaysFlat()

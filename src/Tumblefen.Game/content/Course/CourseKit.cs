@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
+using Tumblefen.Game.Content;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Course;
@@ -13,8 +14,6 @@ namespace Tumblefen.Game.Content.Course;
 /// </summary>
 public static class CourseKit
 {
-    public const string PlatformTag = "Platform";
-
     /// <summary>Depth of the walkable lane, in world units.</summary>
     public const float LaneDepth = 3f;
 
@@ -34,9 +33,9 @@ public static class CourseKit
     {
         var block = parent.CreateChild(name);
         block.Transform.LocalPosition = localCenter;
-        if (tagPlatform) block.Tag = PlatformTag;
+        if (tagPlatform) block.Tag = Tags.Platform;
         var renderer = block.AddComponent<MeshRenderer>();
-        renderer.Mesh = CourseMeshes.RoundedBox(size);
+        renderer.Mesh = ContentMeshes.RoundedBox(size);
         renderer.Material = material;
         var collider = block.AddComponent<BoxCollider>();
         collider.Size = size;
@@ -67,9 +66,13 @@ public static class CourseKit
         return trigger;
     }
 
-    /// <summary>Adds the piece's <see cref="Platform"/> with its start point at the local origin and its end point at (<paramref name="endX"/>, <paramref name="endY"/>).</summary>
+    /// <summary>
+    /// Adds the piece's <see cref="Platform"/> with its start point at the local origin and its end point at (<paramref name="endX"/>,
+    /// <paramref name="endY"/>), and lays its coins: the last step of every piece's builder.
+    /// </summary>
     public static Platform Points(SceneObject root, float endX, float endY)
     {
+        CoinLayout.Place(root);
         var start = root.CreateChild("StartPoint");
         var end = root.CreateChild("EndPoint");
         end.Transform.LocalPosition = new Vector3(endX, endY, 0f);

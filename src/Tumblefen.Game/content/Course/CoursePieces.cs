@@ -3,7 +3,7 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
-using Tumblefen.Game.Content.Behaviours;
+using Tumblefen.Game.Content;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Course;
@@ -37,7 +37,7 @@ public static class CoursePieces
     {
         CourseKit.Slab(root, "Near", 0f, 4f, 0f);
         CourseKit.Slab(root, "Far", 5.8f, 10f, 0.8f, Palette.PathAlt);
-        var gem = CourseKit.Decoration(root, "Gem", CourseMeshes.Crystal, Palette.Crystal, new Vector3(4.9f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
+        var gem = CourseKit.Decoration(root, "Gem", ContentMeshes.Crystal, Palette.Crystal, new Vector3(4.9f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
         var spin = gem.AddComponent<AxisSpin>();
         spin.spinY = true;
         spin.spinZ = true;
@@ -50,13 +50,13 @@ public static class CoursePieces
         CourseKit.Slab(root, "Step0", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Step1", 3.5f, 7.2f, 0.5f, Palette.PathAlt);
         CourseKit.Slab(root, "Step2", 7.2f, 11.5f, 1f);
-        CourseKit.Decoration(root, "MillPost", CourseMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
+        CourseKit.Decoration(root, "MillPost", ContentMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
         var rotor = root.CreateChild("Rotor");
         rotor.Transform.LocalPosition = new Vector3(6f, 2.9f, -2.2f);
         rotor.AddComponent<RotationPlubmerScript>().spinningValue = 70f;
         for (int i = 0; i < 4; i++)
         {
-            var blade = CourseKit.Decoration(rotor, "Blade", CourseMeshes.RoundedBox(new Vector3(0.4f, 1.6f, 0.08f)), i % 2 == 0 ? Palette.Flag : Palette.FinishStripe,
+            var blade = CourseKit.Decoration(rotor, "Blade", ContentMeshes.RoundedBox(new Vector3(0.4f, 1.6f, 0.08f)), i % 2 == 0 ? Palette.Flag : Palette.FinishStripe,
                 Vector3.Zero, rotation: Rotations.FromEuler(0f, 0f, i * 90f));
             blade.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.85f, 0f), blade.Transform.LocalRotation);
         }
@@ -78,7 +78,7 @@ public static class CoursePieces
         var button = root.CreateChild("Button");
         button.Transform.LocalPosition = new Vector3(2.5f, 0.05f, 0f);
         var cap = button.AddComponent<MeshRenderer>();
-        cap.Mesh = CourseMeshes.Cylinder;
+        cap.Mesh = ContentMeshes.Cylinder;
         cap.Material = Palette.Button;
         button.Transform.LocalScale = new Vector3(1.1f, 0.2f, 1.1f);
         // The plate's volume reaches high above it (the object is squashed to 0.2 in y), so even a jump over it presses it.
@@ -87,7 +87,7 @@ public static class CoursePieces
         script.bridge = bridge.Transform;
         script.bridgeDownPos = Vector3.Zero;
 
-        CourseKit.Decoration(root, "Post", CourseMeshes.Cylinder, Palette.Metal, new Vector3(6f, 0.6f, -1.5f), new Vector3(0.3f, 1.6f, 0.3f));
+        CourseKit.Decoration(root, "Post", ContentMeshes.Cylinder, Palette.Metal, new Vector3(6f, 0.6f, -1.5f), new Vector3(0.3f, 1.6f, 0.3f));
         CourseKit.Points(root, 14f, 0f);
     }
 
@@ -110,7 +110,7 @@ public static class CoursePieces
         lift.toiletSeat = seat.Transform;
         lift.topPoint = top.Transform;
 
-        CourseKit.Decoration(root, "RailBack", CourseMeshes.Cylinder, Palette.Metal, new Vector3(4.6f, 1.0f, -1.5f), new Vector3(0.18f, 4f, 0.18f));
+        CourseKit.Decoration(root, "RailBack", ContentMeshes.Cylinder, Palette.Metal, new Vector3(4.6f, 1.0f, -1.5f), new Vector3(0.18f, 4f, 0.18f));
         CourseKit.Points(root, 13f, 1f);
     }
 
@@ -148,12 +148,12 @@ public static class CoursePieces
         // The way down from the high slab is a plain drop onto the exit, no gap: the hard part was getting up.
         CourseKit.Slab(root, "Exit", 9.8f, 13.5f, 0f);
 
-        CourseKit.Decoration(root, "Stem", CourseMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
+        CourseKit.Decoration(root, "Stem", ContentMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
         var head = root.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(4.4f, 0.2f, 0f);
         var collider = head.AddComponent<BoxCollider>();
         collider.Size = new Vector3(1.8f, 0.6f, 2.6f);
-        var shape = CourseKit.Decoration(head, "Cap", CourseMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(2f, 0.9f, 2.6f));
+        var shape = CourseKit.Decoration(head, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(2f, 0.9f, 2.6f));
         var bouncer = head.AddComponent<PlumberHeadScript>();
         bouncer.shape = shape.Transform;
         bouncer.bounce = 480f;
@@ -168,7 +168,7 @@ public static class CoursePieces
         for (int i = 0; i < 3; i++)
         {
             var roller = root.CreateChild($"Roller{i}");
-            roller.Tag = CourseKit.PlatformTag;
+            roller.Tag = Tags.Platform;
             roller.Transform.LocalPosition = new Vector3(3.3f + i * 1.2f, -0.45f, 0f);
             // Kinematic: the spinner turns at exactly the speed it is given and is never pushed off its axle.
             CourseKit.Kinematic(roller);
@@ -177,9 +177,9 @@ public static class CoursePieces
             collider.Friction = 0.9f;
             // Clockwise seen from the camera: the top of each roller runs along the course.
             roller.AddComponent<BrushRotator>().rotationSpeed = -4.5f;
-            CourseKit.Decoration(roller, "Drum", CourseMeshes.Cylinder, Palette.Roller, Vector3.Zero, new Vector3(1.1f, 2.6f, 1.1f), Rotations.FromEuler(90f, 0f, 0f));
+            CourseKit.Decoration(roller, "Drum", ContentMeshes.Cylinder, Palette.Roller, Vector3.Zero, new Vector3(1.1f, 2.6f, 1.1f), Rotations.FromEuler(90f, 0f, 0f));
             // A bar across the drum's front face shows it turning.
-            CourseKit.Decoration(roller, "Stripe", CourseMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
+            CourseKit.Decoration(roller, "Stripe", ContentMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
         }
         CourseKit.Points(root, 10f, -0.5f);
     }
@@ -203,7 +203,7 @@ public static class CoursePieces
         var spring = root.CreateChild("Spring");
         spring.Transform.LocalPosition = new Vector3(9.8f, -3.2f, 0f);
         spring.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 2.6f);
-        var springCap = CourseKit.Decoration(spring, "Cap", CourseMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(1.8f, 0.8f, 2.6f));
+        var springCap = CourseKit.Decoration(spring, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(1.8f, 0.8f, 2.6f));
         var springScript = spring.AddComponent<PlumberHeadScript>();
         springScript.shape = springCap.Transform;
         springScript.bounce = 500f;
@@ -217,8 +217,8 @@ public static class CoursePieces
 
         var flag = root.CreateChild("Flag");
         flag.Transform.LocalPosition = new Vector3(3.85f, 0.9f, -1.1f);
-        CourseKit.Decoration(flag, "Pole", CourseMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
-        CourseKit.Decoration(flag, "Cloth", CourseMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
+        CourseKit.Decoration(flag, "Pole", ContentMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
+        CourseKit.Decoration(flag, "Cloth", ContentMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
         flag.AddComponent<VirtualParent>().Parent = ferry.Transform;
         CourseKit.Points(root, 13.6f, -0.8f);
     }
@@ -229,7 +229,7 @@ public static class CoursePieces
         CourseKit.Slab(root, "Low", 5f, 9.5f, -1.5f, Palette.PathAlt);
         for (int i = 0; i < 2; i++)
         {
-            var ring = CourseKit.Decoration(root, "Ring", CourseMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
+            var ring = CourseKit.Decoration(root, "Ring", ContentMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
             var spin = ring.AddComponent<AxisSpin>();
             spin.spinX = i == 0;
             spin.spinY = i == 1;
@@ -242,7 +242,7 @@ public static class CoursePieces
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Far", 5.5f, 10f, 0f, Palette.PathAlt);
-        CourseKit.Decoration(root, "Bush", CourseMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
+        CourseKit.Decoration(root, "Bush", ContentMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
         CourseKit.Points(root, 10f, 0f);
     }
 
@@ -267,17 +267,18 @@ public static class CoursePieces
         CourseKit.Slab(root, "Run", 0f, 10f, 0f, Palette.Finish);
         for (int i = 0; i < 5; i++)
         {
-            CourseKit.Decoration(root, "Stripe", CourseMeshes.Box, Palette.FinishStripe, new Vector3(1f + i * 2f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 2.9f));
+            CourseKit.Decoration(root, "Stripe", ContentMeshes.Box, Palette.FinishStripe, new Vector3(1f + i * 2f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 2.9f));
         }
         var line = root.CreateChild("FinishLine");
-        line.Tag = "Finish";
+        line.Tag = Tags.Finish;
         // Tall enough that no jump clears it.
         line.Transform.LocalPosition = new Vector3(5f, 7f, 0f);
         CourseKit.Trigger(line, new Vector3(1.2f, 14f, 3f));
-        CourseKit.Decoration(root, "ArchLeft", CourseMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, -1.6f), new Vector3(0.3f, 4f, 0.3f));
-        CourseKit.Decoration(root, "ArchRight", CourseMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, 1.6f), new Vector3(0.3f, 4f, 0.3f));
-        CourseKit.Decoration(root, "ArchTop", CourseMeshes.RoundedBox(new Vector3(0.5f, 0.5f, 3.7f)), Palette.Flag, new Vector3(5f, 4.1f, 0f));
+        CourseKit.Decoration(root, "ArchLeft", ContentMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, -1.6f), new Vector3(0.3f, 4f, 0.3f));
+        CourseKit.Decoration(root, "ArchRight", ContentMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, 1.6f), new Vector3(0.3f, 4f, 0.3f));
+        CourseKit.Decoration(root, "ArchTop", ContentMeshes.RoundedBox(new Vector3(0.5f, 0.5f, 3.7f)), Palette.Flag, new Vector3(5f, 4.1f, 0f));
         CourseKit.Block(root, "Stop", new Vector3(10.2f, 1.5f, 0f), new Vector3(0.4f, 3f, 3f), Palette.PathSide, tagPlatform: false);
+        FinishWallKit.Place(root);
         CourseKit.Points(root, 10f, 0f);
     }
 }

@@ -6,12 +6,14 @@ using Tumblefen.Game.Devtools;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Gameplay;
 using Tumblefen.Game.Scenes;
+using Tumblefen.Game.Shop;
+using Tumblefen.Game.Content.Character;
 
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>
 /// The persistent scene: the registry first (every service registers through it), the scene handler with the game's
-/// scene definition, sound, the frame-rate set-up and the run-wide services.
+/// scene definition, sound, the settings provider, the frame-rate set-up and the run-wide services.
 /// </summary>
 public static class BootLoaderScene
 {
@@ -48,9 +50,11 @@ public static class BootLoaderScene
         handler.definition = new TumblefenSceneHandlerDefinition(SceneNames.Gameplay, SceneNames.Interface, SceneNames.Environments);
 
         AddSoundController(scene);
+        scene.CreateObject("SettingsProvider").AddComponent<SettingsProvider>();
 
         scene.CreateObject("FPSUnlock").AddComponent<FPSUnlock>().vsyncCount = 1;
         scene.CreateObject("LocalCache").AddComponent<LocalCache>();
         scene.CreateObject("UserInput").AddComponent<UserInput>();
+        scene.CreateObject("SkinController").AddComponent<SkinController>().Skins.AddRange(SkinCatalogue.Skins);
     }
 }

@@ -3,7 +3,8 @@ using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
-using Tumblefen.Game.Rendering;
+using Tumblefen.Game.Content;
+using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Scenes;
 
@@ -55,11 +56,65 @@ public static class EnvironmentScenes
         FogEnd = 80f,
     };
 
+    public static readonly EnvironmentLook Volcano = new()
+    {
+        SkyColor = Color.FromHex(0xFF9466),
+        SkyTopColor = Color.FromHex(0x4A1C3A),
+        FogColor = Color.FromHex(0xE8775A),
+        AmbientColor = new Color(0.55f, 0.38f, 0.38f),
+        LightColor = new Color(1f, 0.72f, 0.5f),
+        LightIntensity = 1.05f,
+        LightDirection = new Vector3(-0.6f, -0.8f, -0.4f),
+        GroundColor = Color.FromHex(0x5A2E2E),
+        SceneryColors = [Color.FromHex(0x3B2330), Color.FromHex(0x5C3340), Color.FromHex(0xFF8A3D)],
+        Scenery = SceneryKind.Spires,
+        FogStart = 22f,
+        FogEnd = 80f,
+    };
+
+    public static readonly EnvironmentLook Lagoon = new()
+    {
+        SkyColor = Color.FromHex(0xB8F3F0),
+        SkyTopColor = Color.FromHex(0x2EA8D8),
+        FogColor = Color.FromHex(0xB5EEF0),
+        AmbientColor = new Color(0.45f, 0.55f, 0.58f),
+        LightColor = new Color(1f, 0.97f, 0.9f),
+        LightDirection = new Vector3(-0.35f, -1f, -0.45f),
+        GroundColor = Color.FromHex(0x2CC3C9),
+        SceneryColors = [Color.FromHex(0xF3D99B), Color.FromHex(0x36B36A), Color.FromHex(0x8B5E3C)],
+        Scenery = SceneryKind.Palms,
+    };
+
+    public static readonly EnvironmentLook Night = new()
+    {
+        SkyColor = Color.FromHex(0x3C3F8F),
+        SkyTopColor = Color.FromHex(0x0E0F2E),
+        FogColor = Color.FromHex(0x2E3170),
+        AmbientColor = new Color(0.38f, 0.38f, 0.6f),
+        LightColor = new Color(0.78f, 0.82f, 1f),
+        LightIntensity = 0.95f,
+        LightDirection = new Vector3(0.4f, -1f, -0.5f),
+        GroundColor = Color.FromHex(0x23264F),
+        SceneryColors = [Color.FromHex(0x2A2D5C), Color.FromHex(0x7FE7DC), Color.FromHex(0xFFE9A8)],
+        Scenery = SceneryKind.Crystals,
+        FogStart = 25f,
+        FogEnd = 90f,
+    };
+
+    /// <summary>Every environment with its look, in the order the scene definition lists them.</summary>
+    public static IReadOnlyList<(string Name, EnvironmentLook Look)> All { get; } =
+    [
+        (SceneNames.Meadow, Meadow),
+        (SceneNames.Sunset, Sunset),
+        (SceneNames.Frost, Frost),
+        (SceneNames.Volcano, Volcano),
+        (SceneNames.Lagoon, Lagoon),
+        (SceneNames.Night, Night),
+    ];
+
     public static IEnumerable<SceneDefinition> Definitions()
     {
-        yield return Create(SceneNames.Meadow, Meadow);
-        yield return Create(SceneNames.Sunset, Sunset);
-        yield return Create(SceneNames.Frost, Frost);
+        foreach (var (name, look) in All) yield return Create(name, look);
     }
 
     public static SceneDefinition Create(string name, EnvironmentLook look)
@@ -86,7 +141,7 @@ public static class EnvironmentScenes
 
         var backdrop = scene.CreateObject("Scenery");
         backdrop.AddComponent<BackdropFollower>();
-        AddPiece(backdrop, "Ground", SharedMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
+        AddPiece(backdrop, "Ground", ContentMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
 
         // A deterministic scatter: the same environment always looks the same.
         uint state = StableSeed(scene.Name);
@@ -112,28 +167,55 @@ public static class EnvironmentScenes
         switch (kind)
         {
             case SceneryKind.Hills:
-                AddPiece(parent, "Hill", SharedMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
+                AddPiece(parent, "Hill", ContentMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
                 if (index % 2 == 0)
                 {
                     var trunk = foot + new Vector3(3f, 7f * size, 4f);
-                    AddPiece(parent, "Trunk", SharedMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
-                    AddPiece(parent, "Crown", SharedMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Trunk", ContentMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
+                    AddPiece(parent, "Crown", ContentMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
                 }
                 break;
             case SceneryKind.Mesas:
-                AddPiece(parent, "Mesa", SharedMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
+                AddPiece(parent, "Mesa", ContentMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
                 if (index % 3 == 1)
                 {
                     var cactus = foot + new Vector3(5f, 16f * size, 6f);
-                    AddPiece(parent, "Cactus", SharedMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Cactus", ContentMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
+                }
+                break;
+            case SceneryKind.Spires:
+                AddPiece(parent, "Spire", ContentMeshes.Pine, foot + new Vector3(0f, 9f * size, 0f), new Vector3(7f, 18f, 6f) * size, color == look.SceneryColors[2] ? look.SceneryColors[0] : color);
+                if (index % 2 == 0)
+                {
+                    AddGlow(parent, "Ember", ContentMeshes.Dome, foot + new Vector3(5f, 0.5f, 6f), new Vector3(8f, 2f, 5f) * size, look.SceneryColors[2]);
+                }
+                break;
+            case SceneryKind.Palms:
+                AddPiece(parent, "Islet", ContentMeshes.Dome, foot + new Vector3(0f, 0.5f, 0f), new Vector3(14f, 3.5f, 9f) * size, look.SceneryColors[0]);
+                if (index % 2 == 1)
+                {
+                    var palm = foot + new Vector3(1f, 5f * size, 2f);
+                    AddPiece(parent, "Trunk", ContentMeshes.Trunk, palm, new Vector3(0.8f, 8f, 0.8f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Fronds", ContentMeshes.Dome, palm + new Vector3(0f, 4.2f * size, 0f), new Vector3(6f, 1.6f, 6f) * size, look.SceneryColors[1]);
+                }
+                break;
+            case SceneryKind.Crystals:
+                AddPiece(parent, "Hill", ContentMeshes.Dome, foot, new Vector3(16f, 8f, 10f) * size, look.SceneryColors[0]);
+                if (index % 2 == 0)
+                {
+                    AddGlow(parent, "Crystal", ContentMeshes.Crystal, foot + new Vector3(-3f, 8f * size, 5f), new Vector3(1.8f, 4.4f, 1.8f) * size, look.SceneryColors[1]);
+                }
+                if (index == 9)
+                {
+                    AddGlow(parent, "Moon", ContentMeshes.Sphere, foot + new Vector3(0f, 44f, -30f), new Vector3(14f), look.SceneryColors[2]);
                 }
                 break;
             default:
-                AddPiece(parent, "Mound", SharedMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
-                AddPiece(parent, "Pine", SharedMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
+                AddPiece(parent, "Mound", ContentMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
+                AddPiece(parent, "Pine", ContentMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
                 if (index % 3 == 0)
                 {
-                    AddPiece(parent, "Crystal", SharedMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
+                    AddPiece(parent, "Crystal", ContentMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
                 }
                 break;
         }
@@ -147,6 +229,17 @@ public static class EnvironmentScenes
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.Material = new Material(name, color) { Shininess = 0.05f };
+    }
+
+    // Lit by itself, so it glows through the dusk and the fog's first stretch.
+    private static void AddGlow(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
+    {
+        var piece = parent.CreateChild(name);
+        piece.Transform.LocalPosition = localPosition;
+        piece.Transform.LocalScale = scale;
+        var renderer = piece.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = new Material(name, color) { Unlit = true };
     }
 
     private static float Next(ref uint state)

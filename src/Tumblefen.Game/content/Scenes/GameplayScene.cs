@@ -4,6 +4,7 @@ using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Content;
 using Tumblefen.Game.Content.Character;
 using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Game;
@@ -50,7 +51,7 @@ public static class GameplayScene
         var wallCollider = backWall.AddComponent<BoxCollider>();
         wallCollider.Size = new Vector3(0.4f, 14f, 3f);
         var wallLook = backWall.AddComponent<MeshRenderer>();
-        wallLook.Mesh = CourseMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
+        wallLook.Mesh = ContentMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
         wallLook.Material = WallMaterial;
         var wall = backWall.AddComponent<BackWallController>();
 
@@ -68,7 +69,7 @@ public static class GameplayScene
         var floor = scene.CreateObject("DeathFloor");
         floor.Transform.Position = new Vector3(0f, DeathFloorHeight - 0.5f, 0f);
         CourseKit.Trigger(floor, new Vector3(60f, 1f, 12f));
-        CourseKit.Decoration(floor, "Goo", CourseMeshes.Box, Palette.Danger, new Vector3(0f, 0.45f, 0f), new Vector3(90f, 0.1f, 30f));
+        CourseKit.Decoration(floor, "Goo", ContentMeshes.Box, Palette.Danger, new Vector3(0f, 0.45f, 0f), new Vector3(90f, 0.1f, 30f));
         floor.AddComponent<DeathFloorController>().playerTransform = player.Transform;
 
         var camera = scene.CreateObject("Main Camera");

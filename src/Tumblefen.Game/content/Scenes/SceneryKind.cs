@@ -11,4 +11,13 @@ public enum SceneryKind
 
     /// <summary>Snowy mounds and pointed pines with ice crystals.</summary>
     Pines = 2,
+
+    /// <summary>Dark rock spires over a glowing plain.</summary>
+    Spires = 3,
+
+    /// <summary>Sandy islets with leaning palms.</summary>
+    Palms = 4,
+
+    /// <summary>Dark hills under glowing crystals and a big moon.</summary>
+    Crystals = 5,
 }

@@ -15,6 +15,9 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> jumpSquelch = Clip("JumpSquelch", JumpSounds.Squelch);
     private static readonly Lazy<AudioClip> jumpZap = Clip("JumpZap", JumpSounds.Zap);
     private static readonly Lazy<AudioClip> jumpHonk = Clip("JumpHonk", JumpSounds.Honk);
+    private static readonly Lazy<AudioClip> jumpPop = Clip("JumpPop", JumpSounds.Pop);
+    private static readonly Lazy<AudioClip> jumpChirp = Clip("JumpChirp", JumpSounds.Chirp);
+    private static readonly Lazy<AudioClip> jumpThump = Clip("JumpThump", JumpSounds.Thump);
     private static readonly Lazy<AudioClip> secondaryBlip = Clip("SecondaryBlip", ChimeSounds.SecondaryBlip);
     private static readonly Lazy<AudioClip> coinPickup = Clip("CoinPickup", ChimeSounds.CoinPickup);
     private static readonly Lazy<AudioClip> winJingle = Clip("WinJingle", ChimeSounds.WinJingle);
@@ -35,6 +38,15 @@ public static class GameSounds
     /// <summary>A muffled clown-horn honk, 0.3 s.</summary>
     public static AudioClip JumpHonk() => jumpHonk.Value;
 
+    /// <summary>A bubble pop leaping up in pitch, 0.16 s.</summary>
+    public static AudioClip JumpPop() => jumpPop.Value;
+
+    /// <summary>A double bird chirp, 0.24 s.</summary>
+    public static AudioClip JumpChirp() => jumpChirp.Value;
+
+    /// <summary>A woody knock with a gliding ping, 0.28 s.</summary>
+    public static AudioClip JumpThump() => jumpThump.Value;
+
     /// <summary>A short two-step blip for a skin's secondary sound, 0.13 s.</summary>
     public static AudioClip SecondaryBlip() => secondaryBlip.Value;
 
@@ -49,6 +61,17 @@ public static class GameSounds
     /// into its first. The first call builds it (tens of milliseconds), so make it during start-up, not mid-play.
     /// </summary>
     public static AudioClip MainTheme() => mainTheme.Value;
+
+    /// <summary>
+    /// Starts building the clips the boot loader needs (the theme most of all: it is most of the game's start-up) on a worker
+    /// thread and returns at once; whoever asks for a clip before it is done waits for it.
+    /// </summary>
+    public static void BuildAhead() => ThreadPool.QueueUserWorkItem(static _ =>
+    {
+        _ = MainTheme();
+        _ = WinJingle();
+        _ = CoinPickup();
+    });
 
     private static Lazy<AudioClip> Clip(string name, Func<float[]> build) =>
         new(() => new AudioClip(name, build(), Synth.SampleRate));

@@ -129,5 +129,66 @@ internal static class JumpSounds
         return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
     }
 
+    /// <summary>A bubble pop: a sine whose pitch leaps up fast, like a drop into water, with a tiny click on top.</summary>
+    public static float[] Pop()
+    {
+        const float seconds = 0.16f;
+        var samples = new float[Synth.Samples(seconds)];
+        var noise = new NoiseSource(0x0B0B_B1E5);
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float pitch = 500f + 500f * (1f - MathF.Exp(-time / 0.035f));
+            float click = 0.6f * noise.Next() * MathF.Exp(-time / 0.002f);
+            samples[i] = (Synth.Sine(phase) + click) * Rise(time, 0.002f) * MathF.Exp(-time / 0.045f);
+            phase = Synth.Advance(phase, pitch);
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
+    }
+
+    /// <summary>A little bird chirp: two quick upward whistles, the second higher.</summary>
+    public static float[] Chirp()
+    {
+        const float seconds = 0.24f;
+        var samples = new float[Synth.Samples(seconds)];
+        float phase = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            bool second = time >= 0.1f;
+            float local = second ? time - 0.1f : time;
+            float length = second ? 0.14f : 0.09f;
+            float sweep = local / length;
+            float pitch = (second ? 1900f : 1500f) + 900f * sweep;
+            float envelope = Rise(local, 0.004f) * MathF.Max(0f, 1f - sweep) * (second ? 1f : 0.8f);
+            samples[i] = (Synth.Sine(phase) + 0.15f * Synth.Sine(2f * phase)) * envelope;
+            phase = Synth.Advance(phase, pitch);
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
+    }
+
+    /// <summary>A soft woody thump with a rising ping: a low knock, then a bell-like overtone that glides up.</summary>
+    public static float[] Thump()
+    {
+        const float seconds = 0.28f;
+        var samples = new float[Synth.Samples(seconds)];
+        float low = 0f;
+        float bell = 0f;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float time = i * Synth.SecondsPerSample;
+            float knock = Synth.Sine(low) * MathF.Exp(-time / 0.04f);
+            float ping = 0.45f * Synth.Sine(bell) * Rise(time, 0.01f) * MathF.Exp(-time / 0.11f);
+            samples[i] = (knock + ping) * Rise(time, 0.002f);
+            low = Synth.Advance(low, 140f - 50f * time / seconds);
+            bell = Synth.Advance(bell, 660f * (1f + 0.5f * time / seconds));
+        }
+
+        return ClipMastering.Finish(samples, EffectPeak, RmsCeiling);
+    }
+
     private static float Rise(float time, float seconds) => MathF.Min(time / seconds, 1f);
 }
