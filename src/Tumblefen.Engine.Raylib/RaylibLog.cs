@@ -26,11 +26,18 @@ public static unsafe class RaylibLog
     /// <summary>Puts raylib's log into ours from now on. Call on the main thread, before the first raylib call.</summary>
     public static void Install()
     {
+        s_mainThread = Environment.CurrentManagedThreadId;
         if (s_installed) return;
         s_installed = true;
-        s_mainThread = Environment.CurrentManagedThreadId;
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Hands over what is waiting and lets go of the log (its host is going); later messages wait for the next one.</summary>
+    public static void Release()
+    {
+        HandOver();
+        s_log = null;
     }
 
     /// <summary>The log raylib's messages go to, on the main thread; those waiting are handed over now.</summary>

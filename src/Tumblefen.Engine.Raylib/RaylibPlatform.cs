@@ -211,6 +211,7 @@ public sealed class RaylibPlatform : IPlatform
         _font?.Dispose();
         _lastFrame = null;
         CloseWindow();
+        RaylibLog.Release();
         s_windowOpen = false;
     }
 }
