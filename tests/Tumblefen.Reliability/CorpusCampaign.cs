@@ -55,6 +55,7 @@ internal static class CorpusCampaign
         var r = json.RootElement;
         if (r.GetProperty("loading").GetBoolean() || (!plays && r.GetProperty("gameState").GetString() != "Intro"))
             return "the start did not come up: state " + r.GetProperty("gameState");
+        // The start's own repairs (a skin outside the catalogue, an environment beyond the list) say so as warnings.
         int errors = r.GetProperty("errors").GetInt32();
         if (errors > 1 || (errors == 1 && !run.Error.Contains("The preferences file", StringComparison.Ordinal)))
             return "errors other than the save's own: " + run.Error.Trim();
@@ -74,7 +75,7 @@ internal static class CorpusCampaign
 
         GameView view = SaveExpectation.View(held);
         var shown = new GameView(r.GetProperty("levelIndex").GetInt32(), r.GetProperty("coins").GetInt32(), r.GetProperty("skin").GetInt32(),
-            r.GetProperty("sound").GetBoolean(), r.GetProperty("environment").GetString() ?? "");
+            r.GetProperty("sound").GetBoolean());
         if (shown != view) return $"the game shows {shown}, but its save holds {view}";
 
         int keptAside = Directory.GetFileSystemEntries(data, PreferenceStore.FileName + ".corrupt-*").Length;

@@ -6,7 +6,7 @@ namespace Tumblefen.Reliability;
 
 /// <summary>
 /// Kills the built-in player's run with SIGKILL at random moments, again and again on the same data folder, and after
-/// each kill checks that the save loads without a word of complaint and that progress never went back.
+/// each kill checks that the save loads without a word of complaint and that progress (the level) never went back.
 /// </summary>
 internal static class KillCampaign
 {
@@ -23,7 +23,7 @@ internal static class KillCampaign
             string data = Path.Combine(directory, "data");
             Directory.CreateDirectory(data);
             string save = Path.Combine(data, PreferenceStore.FileName);
-            int level = 0, coins = 0;
+            int level = 0;
             for (int kill = 0; kill < perChain; kill++)
             {
                 string name = $"chain {chain}, kill {kill}";
@@ -45,7 +45,7 @@ internal static class KillCampaign
                 }
                 if (Directory.GetFiles(data, PreferenceStore.FileName + ".tmp-*").Length > 0) Interlocked.Increment(ref insideSaves);
 
-                string? why = Check(save, ref level, ref coins);
+                string? why = Check(save, ref level);
                 if (why is null) result.Pass();
                 else result.Fail(name + $" after {delay} ms", why);
             }
@@ -59,7 +59,7 @@ internal static class KillCampaign
         return result;
     }
 
-    private static string? Check(string save, ref int level, ref int coins)
+    private static string? Check(string save, ref int level)
     {
         if (File.Exists(save))
         {
@@ -74,12 +74,10 @@ internal static class KillCampaign
         }
         var held = SavedStore.Read(save, out string? problem);
         if (held is null) return problem;
+        // Coins are no measure: the built-in player spends them in the shop.
         int nowLevel = held.TryGetValue("CurrentLevelIndex", out var l) ? l.Int : 0;
-        int nowCoins = held.TryGetValue("CurrentMoney", out var c) ? c.Int : 0;
         if (nowLevel < level) return $"progress went back from level {level} to {nowLevel}";
-        if (nowCoins < coins) return $"coins went back from {coins} to {nowCoins}";
         level = nowLevel;
-        coins = nowCoins;
         return null;
     }
 }

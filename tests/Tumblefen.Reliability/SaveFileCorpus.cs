@@ -269,8 +269,8 @@ internal sealed class SaveFileCorpus(int seed)
         if (result is { } value) expected[key] = value;
         else expected.Remove(key);
         var check = SaveFileOracle.Evaluate(save.Bytes);
-        if (check?.Exact is null || check.Check(expected) is not null)
-            throw new InvalidOperationException($"The corpus and the second reading disagree on '{name}': {check?.Check(expected) ?? "no answer"}");
+        if (check?.Exact is null || check.CheckLoaded(expected) is not null)
+            throw new InvalidOperationException($"The corpus and the second reading disagree on '{name}': {check?.CheckLoaded(expected) ?? "no answer"}");
         return new SaveFileCase(kind, name, Bytes(save.Bytes), new SaveExpectation { Clean = result is not null && check.Clean, Exact = expected });
     }
 
