@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
@@ -14,6 +16,7 @@ namespace Tumblefen.Engine.Raylib;
 public sealed class RaylibAudioDevice : IAudioDevice
 {
     private static bool s_deviceOpen;
+    private static bool s_alsaSilenced;
 
     private readonly SilentAudioDevice? _silent;
     private readonly Dictionary<AudioClip, RaylibAudioClipVoices> _sounds = new();
@@ -35,6 +38,9 @@ public sealed class RaylibAudioDevice : IAudioDevice
     {
         ArgumentNullException.ThrowIfNull(log);
         if (s_deviceOpen) throw new InvalidOperationException("A sound device is already open; dispose it first.");
+        RaylibLog.Install();
+        RaylibLog.RouteTo(log);
+        SilenceAlsa();
         InitAudioDevice();
         if (!IsAudioDeviceReady())
         {
@@ -46,6 +52,25 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     public bool IsAudible => _silent is null && !_disposed;
+
+    // The sound library's ALSA back end prints a page of errors to the terminal when there is no sound card, before
+    // raylib says the device failed (and we say, once, that the game runs silent). ALSA lets a program replace that
+    // printer; ours drops the messages. The library stays loaded so that the replacement holds when the sound library
+    // loads it again.
+    private static unsafe void SilenceAlsa()
+    {
+        if (s_alsaSilenced || !OperatingSystem.IsLinux()) return;
+        s_alsaSilenced = true;
+        if (!NativeLibrary.TryLoad("libasound.so.2", out nint alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out nint setHandler)) return;
+        _ = ((delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void>, int>)setHandler)(&IgnoreAlsaError);
+    }
+
+    // ALSA calls this with printf-style arguments after the format; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
+    }
 
     /// <summary>Starts a clip. A pitch of 0 or less holds the voice: it plays nothing and reads as playing until stopped.</summary>
     public int Play(AudioClip clip, float volume, float pitch, bool loop)

@@ -43,24 +43,20 @@ public sealed class RaylibPlatform : IPlatform
 
     /// <summary>
     /// Opens the window. Fails with a message, and opens nothing, when there is no display to open it on: raylib would
-    /// kill the process instead of reporting it.
+    /// kill the process instead of reporting it. From here on raylib's own messages go to <see cref="RaylibLog"/>.
     /// </summary>
     public static bool TryCreate(RaylibPlatformOptions options, out RaylibPlatform? platform, out string? error)
     {
         ArgumentNullException.ThrowIfNull(options);
         platform = null;
-        if (!HasDisplay())
-        {
-            error = NoDisplayMessage;
-            return false;
-        }
         if (s_windowOpen)
         {
             error = "A window is already open.";
             return false;
         }
+        if (!DisplayCheck.CanOpenWindow(out error)) return false;
 
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install();
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
@@ -137,7 +133,12 @@ public sealed class RaylibPlatform : IPlatform
     public unsafe bool SaveScreenshot(string path)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        if (_disposed || _lastFrame is not { } frame) return false;
+        ScreenshotProblem = null;
+        if (_disposed || _lastFrame is not { } frame)
+        {
+            ScreenshotProblem = "no frame has been drawn";
+            return false;
+        }
         Rlgl.LoadIdentity();
         DrawFrame(frame);
         Rlgl.DrawRenderBatchActive();
@@ -150,7 +151,11 @@ public sealed class RaylibPlatform : IPlatform
             int size = 0;
             sbyte* png = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
             byte* data = ExportImageToMemory(image, png, &size);
-            if (data is null || size <= 0) return false;
+            if (data is null || size <= 0)
+            {
+                ScreenshotProblem = "the frame could not be encoded as PNG";
+                return false;
+            }
             try
             {
                 string fullPath = Path.GetFullPath(path);
@@ -160,12 +165,9 @@ public sealed class RaylibPlatform : IPlatform
                 file.Write(new ReadOnlySpan<byte>(data, size));
                 return true;
             }
-            catch (IOException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return false;
-            }
-            catch (UnauthorizedAccessException)
-            {
+                ScreenshotProblem = e.Message;
                 return false;
             }
             finally
@@ -178,6 +180,9 @@ public sealed class RaylibPlatform : IPlatform
             UnloadImage(image);
         }
     }
+
+    /// <summary>Why the last <see cref="SaveScreenshot"/> failed; null after one that succeeded.</summary>
+    public string? ScreenshotProblem { get; private set; }
 
     private void DrawFrame(in RenderFrame frame)
     {
@@ -197,14 +202,6 @@ public sealed class RaylibPlatform : IPlatform
         _screen.Draw(frame.Canvases, letterbox, _font);
     }
 
-    private static bool HasDisplay()
-    {
-        // Only X11 and Wayland systems announce their display in the environment.
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-    }
-
     /// <summary>Closes the sound device, unloads meshes, shader and font, then closes the window; in that order, as raylib needs.</summary>
     public void Dispose()
     {
@@ -219,6 +216,7 @@ public sealed class RaylibPlatform : IPlatform
         _font?.Dispose();
         _lastFrame = null;
         CloseWindow();
+        RaylibLog.Release();
         s_windowOpen = false;
     }
 }

@@ -3,7 +3,7 @@ using System.CommandLine.Parsing;
 
 namespace Tumblefen;
 
-/// <summary>Parses the options and runs the game. Exit codes: 0 done, 1 the game could not start, 2 a bad argument.</summary>
+/// <summary>Parses the options and runs the game. Exit codes: 0 done, 1 the game could not start or an output failed, 2 a bad argument.</summary>
 internal static class CommandLine
 {
     public const int ExitOk = 0;
@@ -28,14 +28,21 @@ internal static class CommandLine
                 result.AddError($"--data-dir '{d}' is not a usable folder path.");
         });
         var screenshot = new Option<string?>("--screenshot") { Description = "With a window: save the last frame as a PNG at exit.", HelpName = "FILE" };
+        screenshot.Validators.Add(RequireUsableFilePath);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: it presses start, times the jumps, retries or goes on." };
         var dev = new Option<bool>("--dev") { Description = "Keep the developer panel in play: F1 slides it in and out (choose a level, add or remove coins, wipe the saved game)." };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run.", HelpName = "FILE" };
+        report.Validators.Add(RequireUsableFilePath);
 
         var root = new RootCommand("Tumblefen: a bouncy 3D arcade game. Tap (click, touch or Space) to jump; the moment of the tap decides where the jump goes.")
         {
             headless, frames, dataDir, screenshot, autoplay, dev, report,
         };
+        root.Validators.Add(result =>
+        {
+            if (result.GetValue(headless) && result.GetResult(screenshot) is not null)
+                result.AddError("--screenshot needs a window; it cannot be used with --headless.");
+        });
         root.SetAction(parsed =>
         {
             var settings = new RunSettings
@@ -51,7 +58,8 @@ internal static class CommandLine
             return GameRunner.Run(settings, output, error);
         });
 
-        ParseResult result = root.Parse(args);
+        // No response files: an argument such as @/dev/zero is a value like any other, never a file to expand.
+        ParseResult result = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors) error.WriteLine($"tumblefen: {e.Message}");
@@ -59,5 +67,36 @@ internal static class CommandLine
             return ExitBadArguments;
         }
         return result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+    }
+
+    // An output file is checked when parsed, so that a long run never ends in a path that could not have worked.
+    private static void RequireUsableFilePath(OptionResult result)
+    {
+        if (result.Tokens.Count != 1) return;
+        string path = result.Tokens[0].Value;
+        if (OutputPathProblem(path) is { } problem) result.AddError($"{result.Option.Name} {problem}");
+    }
+
+    /// <summary>Why <paramref name="path"/> cannot name a file to write, or null when it can (as far as can be told before writing).</summary>
+    internal static string? OutputPathProblem(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "needs a file path, not an empty one.";
+        string full;
+        try
+        {
+            if (path.Contains('\0', StringComparison.Ordinal)) throw new ArgumentException("The path holds a NUL character.");
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable file path ({e.Message}).";
+        }
+        if (Path.EndsInDirectorySeparator(path) || Directory.Exists(full)) return $"'{path}' is a folder; it needs a file path.";
+        for (string? folder = Path.GetDirectoryName(full); folder is not null; folder = Path.GetDirectoryName(folder))
+        {
+            if (Directory.Exists(folder)) break;
+            if (Path.Exists(folder)) return $"'{path}' cannot be written: '{folder}' is not a folder.";
+        }
+        return null;
     }
 }

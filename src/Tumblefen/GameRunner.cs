@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Preferences;
 using Tumblefen.Engine.Raylib;
@@ -13,15 +14,8 @@ internal static class GameRunner
     {
         var started = Stopwatch.StartNew();
         TumblefenGame.BuildAssetsAhead();
-        string dataDirectory;
-        try
+        if (!TryChooseDataDirectory(settings, error, out string? dataDirectory, out string? notSavingNotice))
         {
-            dataDirectory = Path.GetFullPath(PreferenceStore.ResolveDataDirectory(settings.DataDirectory));
-            Directory.CreateDirectory(dataDirectory);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            error.WriteLine($"tumblefen: cannot use the data folder '{settings.DataDirectory}': {e.Message}");
             return CommandLine.ExitBadArguments;
         }
 
@@ -35,24 +29,30 @@ internal static class GameRunner
             }
             platform = window;
         }
-        else if (settings.ScreenshotPath is not null)
-        {
-            error.WriteLine("tumblefen: --screenshot needs a window; no screenshot is taken in a headless run.");
-        }
 
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
-        if (platform is RaylibPlatform raylib) raylib.Audio = RaylibAudioDevice.Create(host.Log);
+        if (notSavingNotice is not null) host.Log.Warning(notSavingNotice);
+        if (platform is RaylibPlatform raylib)
+        {
+            RaylibLog.RouteTo(host.Log);
+            raylib.Audio = RaylibAudioDevice.Create(host.Log);
+        }
 
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay, DeveloperTools = settings.DeveloperTools });
-        using var interrupt = new InterruptGuard();
+        using var stop = new StopSignals();
         host.Boot(TumblefenGame.FirstSceneName);
         double coldStartSeconds = 0;
-        host.Run(settings.Frames, () => interrupt.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
+        host.Run(settings.Frames, () => stop.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
 
-        if (settings.ScreenshotPath is { } shot && platform is not null)
+        int exitCode = CommandLine.ExitOk;
+        if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)
         {
             string full = Path.GetFullPath(shot);
-            if (!platform.SaveScreenshot(full)) error.WriteLine($"tumblefen: the screenshot could not be saved to '{full}'.");
+            if (!shooter.SaveScreenshot(full))
+            {
+                error.WriteLine($"tumblefen: the screenshot could not be saved to '{full}': {Clause(shooter.ScreenshotProblem ?? "no frame could be captured")}.");
+                exitCode = CommandLine.ExitFailed;
+            }
         }
         if (settings.ReportPath is { } reportPath)
         {
@@ -62,28 +62,78 @@ internal static class GameRunner
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                error.WriteLine($"tumblefen: the report could not be written to '{reportPath}': {e.Message}");
-                return CommandLine.ExitFailed;
+                error.WriteLine($"tumblefen: the report could not be written to '{reportPath}': {Clause(e.Message)}.");
+                exitCode = CommandLine.ExitFailed;
             }
         }
-        return CommandLine.ExitOk;
+        return exitCode;
     }
 
-    /// <summary>Turns Ctrl+C into a clean stop, so the frame in progress finishes and the game saves before exiting.</summary>
-    private sealed class InterruptGuard : IDisposable
+    // The data folder: the one asked for with --data-dir, which must be usable (a bad one is a bad argument), or the
+    // default one. When the default one cannot be used the game still plays, without saving, and says so once.
+    private static bool TryChooseDataDirectory(RunSettings settings, TextWriter error, out string? dataDirectory, out string? notSavingNotice)
     {
+        notSavingNotice = null;
+        string? problem;
+        if (settings.DataDirectory is { } asked)
+        {
+            dataDirectory = Path.GetFullPath(asked);
+            if (PreferenceStore.TryCreateDirectory(dataDirectory, out problem)) return true;
+            error.WriteLine($"tumblefen: --data-dir '{asked}' cannot be used: {Clause(problem)}.");
+            return false;
+        }
+        dataDirectory = PreferenceStore.ResolveDataDirectory(null);
+        if (dataDirectory is null)
+        {
+            notSavingNotice = $"No data folder: neither XDG_DATA_HOME ({Described("XDG_DATA_HOME")}) nor HOME ({Described("HOME")}) names an absolute path,"
+                + " so progress is not saved in this run. Choose a folder with --data-dir DIR.";
+        }
+        else if (!PreferenceStore.TryCreateDirectory(dataDirectory, out problem))
+        {
+            notSavingNotice = $"The data folder {dataDirectory} cannot be used ({Clause(problem)}), so progress is not saved in this run."
+                + " Choose another folder with --data-dir DIR.";
+            dataDirectory = null;
+        }
+        return true;
+    }
+
+    private static string Described(string variable) =>
+        Environment.GetEnvironmentVariable(variable) is { Length: > 0 } value ? $"'{value}'" : "unset";
+
+    // A system message as a clause of our own sentence, without its closing full stop.
+    private static string Clause(string message) => message.TrimEnd().TrimEnd('.');
+
+    /// <summary>
+    /// Turns Ctrl+C, SIGTERM and SIGHUP into a clean stop: the frame in progress finishes, the game saves and the report
+    /// is written before exiting. A second signal while that stop is under way ends the process at once, as usual.
+    /// </summary>
+    private sealed class StopSignals : IDisposable
+    {
+        private readonly PosixSignalRegistration[] _registrations;
         private volatile bool _requested;
 
-        public InterruptGuard() => Console.CancelKeyPress += OnCancel;
+        public StopSignals()
+        {
+            _registrations =
+            [
+                PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+                PosixSignalRegistration.Create(PosixSignal.SIGHUP, OnSignal),
+            ];
+        }
 
         public bool Requested => _requested;
 
-        private void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        private void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            if (_requested) return;
+            context.Cancel = true;
             _requested = true;
         }
 
-        public void Dispose() => Console.CancelKeyPress -= OnCancel;
+        public void Dispose()
+        {
+            foreach (var registration in _registrations) registration.Dispose();
+        }
     }
 }

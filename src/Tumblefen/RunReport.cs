@@ -48,7 +48,10 @@ internal static class RunReport
         json.WriteEndArray();
         json.WriteNumber("errors", host.Log.ErrorCount);
         json.WriteNumber("warnings", host.Log.WarningCount);
+        WriteStringOrNull(json, "dataDirectory", host.Options.DataDirectory);
         WritePerformance(json, host);
+        // Last: its full collections would otherwise count among the run's.
+        json.WriteNumber("managedHeapBytes", MeasureLiveHeap());
         json.WriteEndObject();
     }
 
@@ -75,6 +78,16 @@ internal static class RunReport
             json.WriteEndObject();
         }
         json.WriteEndObject();
+    }
+
+    // What the run keeps alive: the heap after full, compacting collections, once finalizers have let go of
+    // what they held. Done last, so nothing the report itself builds is counted.
+    private static long MeasureLiveHeap()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        return GC.GetTotalMemory(forceFullCollection: false);
     }
 
     private static void WriteStringOrNull(Utf8JsonWriter json, string name, string? value)

@@ -3,7 +3,7 @@ namespace Tumblefen.Engine.Diagnostics;
 /// <summary>
 /// The engine's log: information, warnings and errors with an optional context object.
 /// Every entry is kept (tests read <see cref="Entries"/>) and, unless <see cref="Echo"/> is off,
-/// echoed to the console: information to standard output, warnings and errors to standard error.
+/// echoed to the console: information to standard output, warnings and errors to standard error (debug entries never).
 /// </summary>
 public sealed class EngineLog
 {
@@ -39,7 +39,7 @@ public sealed class EngineLog
         _entries.Add(entry);
         if (level == LogLevel.Warning) WarningCount++;
         else if (level == LogLevel.Error) ErrorCount++;
-        if (Echo)
+        if (Echo && level != LogLevel.Debug)
         {
             string line = level switch
             {

@@ -53,9 +53,11 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Directory.CreateDirectory(options.DataDirectory);
-        Preferences = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName), Log);
-        _analytics = new JsonLinesAnalytics(Path.Combine(options.DataDirectory, JsonLinesAnalytics.FileName), Log);
+        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log);
+        // Without a data folder nothing is saved, and no analytics are written either.
+        _analytics = options.DataDirectory is { } folder
+            ? new JsonLinesAnalytics(Path.Combine(folder, JsonLinesAnalytics.FileName), Log)
+            : new NoAnalytics();
         _context = new MainThreadContext(this);
         _interfaceInput = new InterfaceInput(this);
         t_current = this;
@@ -409,11 +411,24 @@ public sealed class GameHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        Preferences.SaveIfDirty();
+        // The exit save, waiting for the background writer.
+        Preferences.Dispose();
         (_analytics as IDisposable)?.Dispose();
         Platform.Dispose();
         Physics.Dispose();
         Slots.Clear();
         if (t_current == this) t_current = null;
+    }
+}
+
+/// <summary>The analytics of a host that keeps no files: events go nowhere.</summary>
+internal sealed class NoAnalytics : IAnalyticsSdk
+{
+    public void LevelStarted(string levelNumber)
+    {
+    }
+
+    public void LevelFinished(bool completed, float score, string levelNumber, IReadOnlyDictionary<string, object>? properties)
+    {
     }
 }

@@ -3,8 +3,8 @@ namespace Tumblefen.Engine.Hosting;
 /// <summary>How a <see cref="GameHost"/> runs.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Folder of the preferences file and other saved data.</summary>
-    public required string DataDirectory { get; init; }
+    /// <summary>Folder of the preferences file and other saved data, created at the first save; null plays without saving.</summary>
+    public required string? DataDirectory { get; init; }
 
     /// <summary>Frame time of headless runs, in seconds: every frame advances exactly this much.</summary>
     public float FixedFrameDelta { get; init; } = 1f / 60f;

@@ -2,58 +2,125 @@ namespace Tumblefen.Engine.Preferences;
 
 public sealed partial class PreferenceStore
 {
-    // Identifies the failure last reported, so a save retried every frame against the same
-    // read-only folder or full disk logs once rather than sixty times a second.
+    // A save that failed (read-only folder, full disk) is tried again after this long rather than every frame.
+    private static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(2);
+
+    private readonly PreferenceFileFormat _format = new();
+    private readonly string? _temporaryPath;
+    private PreferenceFileWriter? _writer;
+
+    // The version last handed to the writer, and whether the last write it finished failed.
+    private long _submittedVersion;
+    private bool _lastSaveFailed;
+    private long _retryAfter;
+
+    // Identifies the failure last reported, so a save retried against the same read-only folder or full disk logs
+    // once rather than at every retry.
     private string? _reportedSaveFailure;
+    private bool _disposed;
 
     /// <summary>
-    /// Writes every entry to <see cref="FilePath"/> now, creating its folder if missing. On an I/O failure the
-    /// values stay in memory and dirty, an error is logged (once per distinct failure) and nothing is thrown.
+    /// Writes every entry to <see cref="FilePath"/> now, creating its folder if missing, and waits until it is on disk.
+    /// On an I/O failure the values stay in memory and dirty, an error is logged (once per distinct failure) and nothing
+    /// is thrown.
     /// </summary>
     public void Save()
     {
-        ReadOnlyMemory<byte> content = PreferenceFileFormat.Write(_entries);
-        string temporaryPath = FilePath + TemporarySuffix + Guid.NewGuid().ToString("N");
-        try
+        if (!CanSave())
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            WriteToDisk(temporaryPath, content.Span);
-            // The rename is the commit point: until it happens the previous file stays whole.
-            File.Move(temporaryPath, FilePath, overwrite: true);
-        }
-        catch (Exception e) when (IsFileSystemFailure(e))
-        {
-            TryDelete(temporaryPath);
-            ReportSaveFailure(e);
             return;
         }
-        IsDirty = false;
+        Submit();
+        _writer!.WaitUntilIdle();
+        TakeWriterResult();
+    }
+
+    /// <summary>
+    /// Hands the values to the background writer when some change has not been handed over yet; returns at once. The
+    /// host calls this at the end of every frame. A failed save is handed over again a little later, changed or not.
+    /// </summary>
+    /// <returns>True when a save was handed over.</returns>
+    public bool SaveIfDirty()
+    {
+        TakeWriterResult();
+        if (!CanSave() || !IsDirty)
+        {
+            return false;
+        }
+        if (_lastSaveFailed ? _time.GetTimestamp() < _retryAfter : _submittedVersion == _version)
+        {
+            return false;
+        }
+        Submit();
+        return true;
+    }
+
+    /// <summary>Saves what is not yet on disk, whatever a failed save's pause, and waits until the writer is done.</summary>
+    public void Flush()
+    {
+        TakeWriterResult();
+        if (!CanSave())
+        {
+            return;
+        }
+        if (IsDirty && (_lastSaveFailed || _submittedVersion != _version))
+        {
+            Submit();
+        }
+        _writer?.WaitUntilIdle();
+        TakeWriterResult();
+    }
+
+    /// <summary>The exit save: <see cref="Flush"/>, then the writer thread ends. Later saves do nothing.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+        Flush();
+        _disposed = true;
+        _writer?.Dispose();
+    }
+
+    private bool CanSave()
+    {
+        if (FilePath is null)
+        {
+            // Nothing is ever written, so nothing is waiting to be.
+            _savedVersion = _version;
+            return false;
+        }
+        return !_disposed;
+    }
+
+    private void Submit()
+    {
+        _writer ??= new PreferenceFileWriter(FilePath!, _temporaryPath!);
+        _writer.Submit(_format.Write(_entries), _version);
+        _submittedVersion = _version;
+    }
+
+    private void TakeWriterResult()
+    {
+        if (_writer is null || !_writer.TryTakeResult(out long version, out Exception? failure))
+        {
+            return;
+        }
+        if (failure is not null)
+        {
+            _lastSaveFailed = true;
+            _retryAfter = _time.GetTimestamp() + (long)(RetryPause.TotalSeconds * _time.TimestampFrequency);
+            ReportSaveFailure(failure);
+            return;
+        }
+        _lastSaveFailed = false;
+        _savedVersion = Math.Max(_savedVersion, version);
         if (_reportedSaveFailure is not null)
         {
             _reportedSaveFailure = null;
             _log.Info("Preferences saved to " + FilePath + " again.");
         }
-    }
-
-    /// <summary>Saves when some change is not yet on disk; the host calls this at the end of every frame and at exit.</summary>
-    /// <returns>True when the file was written.</returns>
-    public bool SaveIfDirty()
-    {
-        if (!IsDirty)
-        {
-            return false;
-        }
-        Save();
-        return !IsDirty;
-    }
-
-    private static void WriteToDisk(string path, ReadOnlySpan<byte> content)
-    {
-        using var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        stream.Write(content);
-        // Without this the rename could reach the disk before the data does, and a power cut
-        // would leave an empty preferences file.
-        stream.Flush(flushToDisk: true);
     }
 
     private void ReportSaveFailure(Exception e)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 using Tumblefen.Engine.Diagnostics;
 
@@ -5,11 +6,16 @@ namespace Tumblefen.Engine.Preferences;
 
 /// <summary>
 /// Typed key-value preferences (32-bit int, 32-bit float, string) kept in memory and saved to one JSON
-/// file. Setters change memory only; the file is written by <see cref="Save"/> or <see cref="SaveIfDirty"/>,
-/// always by writing a new file beside it and renaming it over the old one, so a crash at any moment leaves
-/// either the old or the new file whole. Reads never touch the disk. Main thread only.
+/// file. Setters change memory only; the file is written by <see cref="SaveIfDirty"/> on a background writer, or by
+/// <see cref="Save"/> and <see cref="Flush"/>, which wait for it. Every write goes to a new file beside the old one that
+/// is renamed over it, so a kill at any moment leaves either the old or the new file whole. Reads never touch the disk.
+/// Main thread only (the writer thread is the store's own business).
 /// </summary>
-public sealed partial class PreferenceStore
+/// <remarks>
+/// A store without a file (<see cref="FilePath"/> null) keeps its values for the run and saves nothing: the game plays
+/// on when no data folder can be used.
+/// </remarks>
+public sealed partial class PreferenceStore : IDisposable
 {
     /// <summary>Name of the preferences file inside the data folder.</summary>
     public const string FileName = "preferences.json";
@@ -18,56 +24,95 @@ public sealed partial class PreferenceStore
     private readonly EngineLog _log;
     private readonly TimeProvider _time;
 
+    // Counts changes; the file on disk holds the values as they were at _savedVersion.
+    private long _version;
+    private long _savedVersion;
+
     /// <summary>
-    /// Loads <paramref name="filePath"/> if it exists. A file that cannot be read or understood is set
-    /// aside under a new name, an error says where, and the store starts empty. Never throws for the file's
-    /// state or content.
+    /// Loads <paramref name="filePath"/> if it exists. A file that cannot be read or understood is set aside under a new
+    /// name, a message says where, and the store starts with what could be kept of it. Never throws for the file's state
+    /// or content. A null path makes a store that saves nothing.
     /// </summary>
-    public PreferenceStore(string filePath, EngineLog log)
+    public PreferenceStore(string? filePath, EngineLog log)
         : this(filePath, log, TimeProvider.System)
     {
     }
 
-    /// <param name="time">Clock for the names of set-aside files.</param>
-    internal PreferenceStore(string filePath, EngineLog log, TimeProvider time)
+    /// <param name="time">Clock for the names of set-aside files and the pause before a failed save is retried.</param>
+    internal PreferenceStore(string? filePath, EngineLog log, TimeProvider time)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        if (filePath is not null) ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(time);
-        FilePath = Path.GetFullPath(filePath);
+        FilePath = filePath is null ? null : Path.GetFullPath(filePath);
         _log = log;
         _time = time;
-        Load();
+        if (FilePath is not null)
+        {
+            _temporaryPath = FilePath + TemporarySuffix + Guid.NewGuid().ToString("N");
+            Load();
+        }
     }
 
-    /// <summary>Absolute path of the preferences file.</summary>
-    public string FilePath { get; }
+    /// <summary>Absolute path of the preferences file; null when the store saves nothing.</summary>
+    public string? FilePath { get; }
 
-    /// <summary>True while some change made since the last successful save is not yet on disk.</summary>
-    public bool IsDirty { get; private set; }
+    /// <summary>True while some change is not yet known to be on disk (a save handed to the writer counts once it has finished).</summary>
+    public bool IsDirty => _version != _savedVersion;
 
     /// <summary>
     /// The data folder: <paramref name="commandLineDataDir"/> if given, else <c>$XDG_DATA_HOME/tumblefen</c>,
-    /// else <c>~/.local/share/tumblefen</c>. Always an absolute path.
+    /// else <c>~/.local/share/tumblefen</c>. Always an absolute path, or null when there is none: the convention
+    /// ignores a relative <c>XDG_DATA_HOME</c>, and a home folder that is unset or relative names no place at all
+    /// (resolving it against the current directory would put the save wherever the game happened to be started).
     /// </summary>
-    public static string ResolveDataDirectory(string? commandLineDataDir) =>
+    public static string? ResolveDataDirectory(string? commandLineDataDir) =>
         ResolveDataDirectory(
             commandLineDataDir,
             Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
-    internal static string ResolveDataDirectory(string? commandLineDataDir, string? xdgDataHome, string userProfile)
+    internal static string? ResolveDataDirectory(string? commandLineDataDir, string? xdgDataHome, string? userProfile)
     {
         if (!string.IsNullOrEmpty(commandLineDataDir))
         {
             return Path.GetFullPath(commandLineDataDir);
         }
-        // The base directory convention says a relative XDG_DATA_HOME is invalid and must be ignored.
         if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathFullyQualified(xdgDataHome))
         {
-            return Path.Combine(xdgDataHome, "tumblefen");
+            return Path.Combine(Path.GetFullPath(xdgDataHome), "tumblefen");
         }
-        return Path.GetFullPath(Path.Combine(userProfile, ".local", "share", "tumblefen"));
+        if (!string.IsNullOrEmpty(userProfile) && Path.IsPathFullyQualified(userProfile))
+        {
+            return Path.Combine(Path.GetFullPath(userProfile), ".local", "share", "tumblefen");
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="directory"/> is a folder, creating it and its missing parents (each flushed to disk, so
+    /// that a power cut cannot take the new folder away again). Never throws for the file system's state.
+    /// </summary>
+    /// <param name="problem">Why the folder cannot be used, as a clause: "it is a file, not a folder", or the system's reason.</param>
+    public static bool TryCreateDirectory(string directory, [NotNullWhen(false)] out string? problem)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        try
+        {
+            if (Path.Exists(directory) && !Directory.Exists(directory))
+            {
+                problem = "it is a file, not a folder";
+                return false;
+            }
+            PreferenceFileWriter.CreateDirectoryDurably(Path.GetFullPath(directory));
+            problem = null;
+            return true;
+        }
+        catch (Exception e) when (PreferenceFileWriter.IsFileSystemFailure(e) || e is ArgumentException)
+        {
+            problem = e.Message;
+            return false;
+        }
     }
 
     /// <returns>The int stored under <paramref name="key"/>, or <paramref name="defaultValue"/> when the key is absent or holds another type.</returns>
@@ -109,7 +154,7 @@ public sealed partial class PreferenceStore
     {
         if (_entries.Remove(key))
         {
-            IsDirty = true;
+            _version++;
         }
     }
 
@@ -121,7 +166,7 @@ public sealed partial class PreferenceStore
             return;
         }
         _entries.Clear();
-        IsDirty = true;
+        _version++;
     }
 
     private void Set(string key, PreferenceEntry entry)
@@ -134,6 +179,6 @@ public sealed partial class PreferenceStore
             return;
         }
         slot = entry;
-        IsDirty = true;
+        _version++;
     }
 }

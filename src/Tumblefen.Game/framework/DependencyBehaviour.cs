@@ -52,7 +52,7 @@ public abstract class DependencyBehaviour : Behaviour
     {
         foreach (var field in MarkedFields.GetOrAdd(GetType(), FindMarkedFields))
         {
-            DependencyManager.ServiceCaller reassign = service => Reassign(field, service);
+            DependencyManager.ServiceCaller reassign = new FieldReassign(this, field).Invoke;
             var found = DependencyManager.GetDependencyFromType(field.FieldType, reassign);
             Reassign(field, found);
         }
@@ -60,11 +60,20 @@ public abstract class DependencyBehaviour : Behaviour
 
     private void Reassign(FieldInfo field, IDependencyService? service)
     {
-        // Callbacks stay attached after their component is gone; a destroyed dependent is left alone.
+        // The registry drops a destroyed dependent's callbacks only at its next registration or lookup; until then
+        // the dependent is left alone.
         if (!this.IsAlive()) return;
         field.SetValue(this, service);
         InvokeReassignMethod(GetType(), field);
         OnDependencyReassigned(service);
+    }
+
+    // The reassign callback of one marked field; the registry sees whose it is and drops it when this component goes.
+    private sealed class FieldReassign(DependencyBehaviour owner, FieldInfo field) : DependencyManager.IComponentBound
+    {
+        public EngineObject Owner => owner;
+
+        public void Invoke(IDependencyService? service) => owner.Reassign(field, service);
     }
 
     private void InvokeReassignMethod(Type type, FieldInfo field)

@@ -7,7 +7,7 @@ namespace Tumblefen.Game.Framework;
 /// <summary>
 /// The registry of services. Services register on creation; a new instance of a registered concrete class takes the old
 /// one's place and every reassign callback attached to that place runs with it. Entries are never removed, so lookups
-/// are linear scans in registration order and answer with the first match.
+/// are linear scans in registration order and answer with the first match (callbacks of destroyed components are dropped).
 /// </summary>
 public sealed class DependencyManager : Behaviour
 {
@@ -55,6 +55,7 @@ public sealed class DependencyManager : Behaviour
         ArgumentNullException.ThrowIfNull(service);
         var registry = RegistryFor(service);
         if (registry is null) return;
+        registry.DropCallbacksOfDestroyed();
         if (registry.ContainsDependency(service, out int atIndex))
         {
             registry.services[atIndex] = service;
@@ -101,6 +102,7 @@ public sealed class DependencyManager : Behaviour
             }
         }
         if (candidate is null) return null;
+        registry.DropCallbacksOfDestroyed();
         // A cached game manager whose entry has already been taken by a newer one has no entry to attach to.
         for (int i = 0; i < registry.services.Count; i++)
         {
@@ -127,6 +129,35 @@ public sealed class DependencyManager : Behaviour
         }
         atIndex = -1;
         return false;
+    }
+
+    // A callback bound to a destroyed component would keep that component, and through it its whole level, reachable
+    // for the life of the registry. Services register and dependents inject right after a level is unloaded, so
+    // dropping them here lets each old level go as soon as the next one arrives.
+    private void DropCallbacksOfDestroyed()
+    {
+        for (int i = 0; i < callers.Count; i++)
+        {
+            ServiceCaller kept = callers[i];
+            foreach (ServiceCaller callback in Delegate.EnumerateInvocationList(callers[i]))
+            {
+                if (IsBoundToDestroyed(callback)) kept = (ServiceCaller?)Delegate.Remove(kept, callback) ?? NoOp;
+            }
+            callers[i] = kept;
+        }
+    }
+
+    private static bool IsBoundToDestroyed(ServiceCaller callback) => callback.Target switch
+    {
+        EngineObject owner => !owner.IsAlive(),
+        IComponentBound bound => !bound.Owner.IsAlive(),
+        _ => false,
+    };
+
+    /// <summary>A callback object working for one component: the registry drops it once that component is destroyed.</summary>
+    internal interface IComponentBound
+    {
+        EngineObject Owner { get; }
     }
 
     // Each callback runs on its own, so one failing dependent does not keep the rest from the new service.

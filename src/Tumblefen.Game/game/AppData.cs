@@ -19,10 +19,10 @@ public static class AppData
         set => Store.SetFloat("Sound", value);
     }
 
-    /// <summary>The coin total; negative values are stored as 0.</summary>
+    /// <summary>The coin total; negative values are stored as 0, and a negative one found in the save reads as 0.</summary>
     public static int CurrentMoney
     {
-        get => Store.GetInt("CurrentMoney", 0);
+        get => Math.Max(Store.GetInt("CurrentMoney", 0), 0);
         set => Store.SetInt("CurrentMoney", Math.Max(value, 0));
     }
 
@@ -33,17 +33,17 @@ public static class AppData
         set => Store.SetInt("CharacterSkinID", value);
     }
 
-    /// <summary>The 0-based level to play; negative values are stored as 0.</summary>
+    /// <summary>The 0-based level to play; negative values are stored as 0, and a negative one found in the save reads as 0.</summary>
     public static int CurrentLevelIndex
     {
-        get => Store.GetInt("CurrentLevelIndex", 0);
+        get => Math.Max(Store.GetInt("CurrentLevelIndex", 0), 0);
         set => Store.SetInt("CurrentLevelIndex", Math.Max(value, 0));
     }
 
-    /// <summary>The selected environment's index in the scene definition's list; negative values are stored as 0.</summary>
+    /// <summary>The selected environment's index in the scene definition's list; negative values are stored as 0, and read as 0.</summary>
     public static int SelectedEnvironmentIndex
     {
-        get => Store.GetInt("SelectedEnvironment", 0);
+        get => Math.Max(Store.GetInt("SelectedEnvironment", 0), 0);
         set => Store.SetInt("SelectedEnvironment", Math.Max(value, 0));
     }
 }

@@ -105,8 +105,9 @@ public sealed class GameManager : ServiceDependencyBehaviour, ILateStart
     {
         if (_currentGameState == GameState.GameOver) return;
         _currentGameOutcome = outcome;
-        // Stored before any finish event, so every handler already reads the next level's index.
-        if (outcome == GameOutcome.Victory) AppData.CurrentLevelIndex++;
+        // Stored before any finish event, so every handler already reads the next level's index. The last level of the
+        // range is played again rather than wrapping progress back to the first.
+        if (outcome == GameOutcome.Victory && AppData.CurrentLevelIndex < int.MaxValue) AppData.CurrentLevelIndex++;
         UpdateGameState(GameState.GameOver);
         OnGameFinished?.Invoke(outcome);
     }

@@ -45,7 +45,8 @@ public sealed class ShopManager : ServiceDependencyBehaviour, ILateStart
     /// </summary>
     public void AddCoins(int coinAmount)
     {
-        AppData.CurrentMoney += coinAmount;
+        // Summed wide: a credit past the 32-bit range would wrap negative and the total be stored as 0.
+        AppData.CurrentMoney = (int)Math.Clamp((long)AppData.CurrentMoney + coinAmount, int.MinValue, int.MaxValue);
         coinsCollected += coinAmount;
         if (coinAmount > 0) CoinsEarned += coinAmount;
         UpdateCoinCount();

@@ -258,5 +258,6 @@ public sealed class UiManager : ServiceDependencyBehaviour
         if (label is not null) Host.Tweens.Fade(() => label.Color, c => label.Color = c, 0f, duration).SetTarget(label);
     }
 
-    private static string LevelNumber() => (AppData.CurrentLevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // Counted wide: the last index of the range is level 2147483648, not a negative one.
+    private static string LevelNumber() => ((long)AppData.CurrentLevelIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

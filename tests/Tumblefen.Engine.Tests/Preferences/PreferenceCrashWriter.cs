@@ -5,8 +5,10 @@ using Tumblefen.Engine.Preferences;
 namespace Tumblefen.Engine.Tests.Preferences;
 
 /// <summary>
-/// The child process of the crash test: saves a fresh set of values in a tight loop and prints each
-/// round's number once its save has returned, until it is killed.
+/// The child process of the crash test: saves a fresh set of values in a tight loop and prints a round's number once
+/// it is known to be on disk, until it is killed. With "wait" every save waits for the disk; with "background" the
+/// rounds are handed to the background writer and only every third one is waited for, so kills land while the writer
+/// works behind the loop.
 /// </summary>
 internal static class PreferenceCrashWriter
 {
@@ -16,15 +18,19 @@ internal static class PreferenceCrashWriter
     {
         var log = new EngineLog { Echo = false };
         var store = new PreferenceStore(arguments[0], log);
+        bool background = arguments.Length > 1 && arguments[1] == "background";
         for (int round = store.GetInt("Round") + 1; ; round++)
         {
             WriteRound(store, round);
-            store.Save();
-            if (store.IsDirty || log.ErrorCount > 0)
+            if (!background) store.Save();
+            else if (round % 3 != 0) store.SaveIfDirty();
+            else store.Flush();
+            if (log.ErrorCount > 0)
             {
                 Console.Error.WriteLine(log.Entries[^1].Message);
                 Environment.Exit(1);
             }
+            if (store.IsDirty) continue;
             Console.Out.WriteLine(round.ToString(CultureInfo.InvariantCulture));
         }
     }

@@ -22,21 +22,37 @@ public sealed class PreferenceStoreTests : IDisposable
 
     public void Dispose() => Directory.Delete(_directory, recursive: true);
 
+    private const string Header = "{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},";
+
+    // Files with nothing of the format to keep: set aside whole.
     public static TheoryData<string, byte[]> UnusableFiles => new()
     {
         { "empty", [] },
         { "binary garbage", [0x00, 0xFF, 0x13, 0x37, 0x89, 0x50, 0x4B, 0x03, 0x04] },
-        { "truncated", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"Sound\":{\"type\":\"flo") },
         { "array at the root", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "no version", Encoding.UTF8.GetBytes("{\"entries\":{\"A\":{\"type\":\"int\",\"value\":1}}}") },
         { "newer version", Encoding.UTF8.GetBytes("{\"version\":2,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1}}}") },
         { "entries not an object", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":[]}") },
-        { "untyped value", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":7}}") },
-        { "unknown type", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"bool\",\"value\":true}}}") },
-        { "int with a fraction", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"int\",\"value\":2.5}}}") },
-        { "int beyond 32 bits", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"int\",\"value\":2147483648}}}") },
-        { "string holding a number", Encoding.UTF8.GetBytes("{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"string\",\"value\":3}}}") },
-        { "invalid UTF-8 in a key", [.. "{\"version\":1,\"entries\":{\"A\":{\"type\":\"int\",\"value\":1},\""u8, 0xC3, 0x28, .. "\":{\"type\":\"int\",\"value\":1}}}"u8] },
+        { "another program's JSON", Encoding.UTF8.GetBytes("{\"second\": \"garbage\"}") },
+        { "cut before the entries", Encoding.UTF8.GetBytes("{\"version\":1,\"entr") },
+        { "larger than the limit", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"string\",\"value\":\"" + new string('x', PreferenceStore.MaxFileBytes) + "\"}}}") },
+    };
+
+    // Files with some bad entries: each bad one is left out alone, "A" (and whatever else is good) is kept.
+    public static TheoryData<string, byte[], string[]> MendableFiles => new()
+    {
+        { "invalid UTF-8 in a key", [.. Encoding.UTF8.GetBytes(Header + "\""), 0xC3, 0x28, .. "\":{\"type\":\"int\",\"value\":1},\"B\":{\"type\":\"int\",\"value\":2}}}"u8], ["A", "B"] },
+        { "truncated", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"int\",\"value\":2},\"Sound\":{\"type\":\"flo"), ["A", "B"] },
+        { "garbage after an entry", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"int\",\"value\":2}}}\u0000\u0013garbage"), ["A", "B"] },
+        { "untyped value", Encoding.UTF8.GetBytes(Header + "\"B\":7}}"), ["A"] },
+        { "unknown type", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"bool\",\"value\":true}}}"), ["A"] },
+        { "bool for a float", Encoding.UTF8.GetBytes(Header + "\"Sound\":{\"type\":\"float\",\"value\":false},\"C\":{\"type\":\"float\",\"value\":0.5}}}"), ["A", "C"] },
+        { "int with a fraction", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"int\",\"value\":2.5}}}"), ["A"] },
+        { "int beyond 32 bits", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"int\",\"value\":2147483648}}}"), ["A"] },
+        { "float beyond 32 bits", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"float\",\"value\":1e300}}}"), ["A"] },
+        { "string holding a number", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"string\",\"value\":3}}}"), ["A"] },
+        { "no value", Encoding.UTF8.GetBytes(Header + "\"B\":{\"type\":\"int\"}}}"), ["A"] },
+        { "no version", Encoding.UTF8.GetBytes("{\"entries\":{\"A\":{\"type\":\"int\",\"value\":1}}}"), ["A"] },
+        { "key twice", Encoding.UTF8.GetBytes(Header + "\"A\":{\"type\":\"int\",\"value\":1}}}"), ["A"] },
     };
 
     [Fact]
@@ -104,6 +120,7 @@ public sealed class PreferenceStoreTests : IDisposable
         store.DeleteKey("Name");
         Assert.False(store.HasKey("Name"));
         Assert.True(store.SaveIfDirty());
+        store.Flush();
         PreferenceStore reloaded = Reopen();
         Assert.False(reloaded.HasKey("Name"));
         Assert.Equal(25, reloaded.GetInt("CurrentMoney"));
@@ -111,22 +128,26 @@ public sealed class PreferenceStoreTests : IDisposable
         store.DeleteAll();
         Assert.False(store.HasKey("CurrentMoney") || store.HasKey("Sound"));
         Assert.Equal(5, store.GetInt("CurrentMoney", 5));
-        Assert.True(store.SaveIfDirty());
+        store.Dispose();
         reloaded = Reopen();
         Assert.False(reloaded.HasKey("CurrentMoney") || reloaded.HasKey("Sound"));
     }
 
     [Fact]
-    public void IsDirty_IsSetByRealChangesOnly_AndClearedBySave()
+    public void IsDirty_IsSetByRealChangesOnly_AndClearedOnceTheWriterIsDone()
     {
         var store = new PreferenceStore(FilePath, _log);
         Assert.False(store.IsDirty);
         Assert.False(store.SaveIfDirty());
+        store.Flush();
         Assert.False(File.Exists(FilePath));
 
         store.SetInt("CurrentMoney", 25);
         Assert.True(store.IsDirty);
         Assert.True(store.SaveIfDirty());
+        // Handed over once: the next frames wait for the writer instead of handing the same values again.
+        Assert.False(store.SaveIfDirty());
+        store.Flush();
         Assert.False(store.IsDirty);
         Assert.True(File.Exists(FilePath));
         Assert.False(store.SaveIfDirty());
@@ -137,7 +158,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         store.SetFloat("CurrentMoney", 25f);
         Assert.True(store.IsDirty);
-        Assert.True(store.SaveIfDirty());
+        store.Save();
+        Assert.False(store.IsDirty);
 
         store.SetFloat("CurrentMoney", -0f);
         Assert.True(store.IsDirty);
@@ -148,6 +170,73 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         store.DeleteAll();
         Assert.False(store.IsDirty);
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void Dispose_WaitsForTheBackgroundSave_AndLaterSavesDoNothing()
+    {
+        var store = new PreferenceStore(FilePath, _log);
+        PreferenceCrashWriter.WriteRound(store, 7);
+        Assert.True(store.SaveIfDirty());
+
+        store.Dispose();
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(7, PreferenceCrashWriter.ReadCompleteRound(Reopen()));
+        store.SetInt("Round", 8);
+        Assert.False(store.SaveIfDirty());
+        store.Save();
+        store.Dispose();
+        Assert.Equal(7, Reopen().GetInt("Round"));
+        Assert.Empty(Directory.GetFiles(_directory, "*.tmp-*"));
+    }
+
+    [Fact]
+    public void Save_FlushesTheNewFoldersAndThenTheFolderAfterTheRename()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string folder = Path.Combine(_directory, "new", "data");
+        string filePath = Path.Combine(folder, PreferenceStore.FileName);
+        var flushed = new List<(string Folder, int RoundOnDisk)>();
+        void OnFlushed(string directory)
+        {
+            // Other tests save beside this one.
+            if (!directory.StartsWith(_directory, StringComparison.Ordinal)) return;
+            int round = File.Exists(filePath) ? new PreferenceStore(filePath, new EngineLog { Echo = false }).GetInt("Round", -1) : -1;
+            lock (flushed) flushed.Add((directory, round));
+        }
+        NativeFiles.DirectoryFlushed += OnFlushed;
+        try
+        {
+            var store = new PreferenceStore(filePath, _log);
+            PreferenceCrashWriter.WriteRound(store, 5);
+            store.Save();
+        }
+        finally
+        {
+            NativeFiles.DirectoryFlushed -= OnFlushed;
+        }
+
+        // Each folder made is recorded in its parent; the rename is recorded in the file's folder, after it happened.
+        Assert.Equal([(_directory, -1), (Path.Combine(_directory, "new"), -1), (folder, 5)], flushed);
+    }
+
+    [Fact]
+    public void NullPath_KeepsValuesForTheRun_AndWritesNothing()
+    {
+        var store = new PreferenceStore(null, _log);
+        store.SetInt("CurrentMoney", 25);
+
+        Assert.False(store.SaveIfDirty());
+        store.Save();
+        store.Dispose();
+
+        Assert.Null(store.FilePath);
+        Assert.Equal(25, store.GetInt("CurrentMoney"));
+        Assert.False(store.IsDirty);
+        Assert.Empty(Directory.GetFileSystemEntries(_directory));
+        Assert.Empty(_log.Entries);
     }
 
     [Fact]
@@ -173,11 +262,12 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Constructor_ReadsHandEditedFile_WithByteOrderMarkCommentsAndTrailingCommas()
+    public void Constructor_ReadsHandEditedFile_WithByteOrderMarkCommentsTrailingCommasAndIntegralNumbers()
     {
         File.WriteAllText(FilePath,
             "{\"version\":1,\"entries\":{\"Sound\":{\"type\":\"float\",\"value\":1},"
             + "\"CurrentMoney\":{\"type\":\"int\",\"value\":25}, // raised by hand\n"
+            + "\"CurrentLevelIndex\":{\"value\":7.0,\"type\":\"int\"},\"CharacterSkinID\":{\"type\":\"int\",\"value\":-2e0},"
             + "\"SelectedEnvironment\":{\"type\":\"float\",\"value\":\"-Infinity\"},}}",
             new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
@@ -186,6 +276,9 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1f, store.GetFloat("Sound"));
         Assert.Equal(25, store.GetInt("CurrentMoney"));
         Assert.Equal(float.NegativeInfinity, store.GetFloat("SelectedEnvironment"));
+        Assert.Equal(7, store.GetInt("CurrentLevelIndex"));
+        Assert.Equal(-2, store.GetInt("CharacterSkinID"));
+        Assert.False(store.IsDirty);
     }
 
     [Theory]
@@ -212,6 +305,59 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(3, Reopen().GetInt("A"));
     }
 
+    [Theory]
+    [MemberData(nameof(MendableFiles))]
+    public void Constructor_MendsEntryByEntry_KeepingTheGoodOnesAndACopyOfTheOriginal(string name, byte[] content, string[] kept)
+    {
+        File.WriteAllBytes(FilePath, content);
+
+        var store = new PreferenceStore(FilePath, _log);
+
+        foreach (string key in kept) Assert.True(store.HasKey(key), name + ": " + key);
+        Assert.False(store.HasKey("Sound"), name);
+        Assert.Equal(1, store.GetInt("A"));
+        LogEntry warning = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        string copy = Assert.Single(Directory.GetFiles(_directory, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Contains(copy, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(content, File.ReadAllBytes(copy));
+        // The original stays in place until the mended values replace it.
+        Assert.Equal(content, File.ReadAllBytes(FilePath));
+        Assert.True(store.IsDirty);
+
+        store.Dispose();
+        PreferenceStore reloaded = Reopen();
+        foreach (string key in kept) Assert.True(reloaded.HasKey(key), name + ": " + key);
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("fifo")]
+    [InlineData("link to /dev/zero")]
+    [InlineData("link to /dev/null")]
+    [InlineData("dangling link")]
+    [InlineData("link loop")]
+    [InlineData("link to a folder")]
+    public async Task Constructor_SetsAsideWhatIsNotARegularFile_WithoutBlockingOrReadingIt(string kind)
+    {
+        if (!SpecialFiles.Supported) return;
+        SpecialFiles.Make(kind, FilePath);
+
+        // A FIFO would block an ordinary open for ever, so the store is built where a hang shows as a failure.
+        PreferenceStore store = await Task.Run(() => new PreferenceStore(FilePath, _log)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.False(store.HasKey("A"));
+        LogEntry error = Assert.Single(_log.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        string kept = Assert.Single(Directory.GetFileSystemEntries(_directory, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Contains(kept, error.Message, StringComparison.Ordinal);
+        Assert.False(Path.Exists(FilePath) || new FileInfo(FilePath).LinkTarget is not null, kind + ": still in the way");
+
+        store.SetInt("A", 3);
+        store.Dispose();
+        Assert.Equal(3, Reopen().GetInt("A"));
+    }
+
     [Fact]
     public void Constructor_KeepsEveryEarlierSetAsideFile_WhenFilesGoBadInTheSameSecond()
     {
@@ -234,39 +380,53 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("folder path is a file")]
     [InlineData("file path is a folder")]
-    public void Save_KeepsValuesAndLogsOnce_WhenFileCannotBeWritten(string blockage)
+    public void Save_KeepsValuesLogsOnceAndRetriesAfterAPause_WhenFileCannotBeWritten(string blockage)
     {
-        string blocker;
-        string filePath;
-        if (blockage == "folder path is a file")
-        {
-            blocker = Path.Combine(_directory, "data");
-            File.WriteAllText(blocker, "in the way");
-            filePath = Path.Combine(blocker, PreferenceStore.FileName);
-        }
-        else
-        {
-            blocker = FilePath;
-            Directory.CreateDirectory(blocker);
-            filePath = FilePath;
-        }
-        var store = new PreferenceStore(filePath, _log);
+        var time = new ManualTime();
+        string blocker = blockage == "folder path is a file" ? Path.Combine(_directory, "data") : FilePath;
+        string filePath = blockage == "folder path is a file" ? Path.Combine(blocker, PreferenceStore.FileName) : FilePath;
+        var store = new PreferenceStore(filePath, _log, time);
+        if (blockage == "folder path is a file") File.WriteAllText(blocker, "in the way");
+        else Directory.CreateDirectory(blocker);
         store.SetInt("CurrentMoney", 25);
 
         store.Save();
         Assert.False(store.SaveIfDirty());
+        time.Advance(TimeSpan.FromSeconds(1));
         Assert.False(store.SaveIfDirty());
+        time.Advance(TimeSpan.FromSeconds(1.5));
+        Assert.True(store.SaveIfDirty());
+        store.Flush();
 
         Assert.True(store.IsDirty);
         Assert.Equal(25, store.GetInt("CurrentMoney"));
         Assert.Equal(1, _log.ErrorCount);
+        Assert.Contains(filePath, _log.Entries[0].Message, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(_directory, "*.tmp-*", SearchOption.AllDirectories));
 
         if (File.Exists(blocker)) File.Delete(blocker);
         else Directory.Delete(blocker);
-        Assert.True(store.SaveIfDirty());
+        store.Dispose();
+        Assert.False(store.IsDirty);
         Assert.Equal(25, new PreferenceStore(filePath, _log).GetInt("CurrentMoney"));
         Assert.Equal(1, _log.ErrorCount);
+        Assert.Contains(_log.Entries, e => e.Level == LogLevel.Information && e.Message.Contains("again", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TryCreateDirectory_CreatesNestedFolders_AndRefusesAFileInTheWay()
+    {
+        string nested = Path.Combine(_directory, "a", "b", "tumblefen");
+        Assert.True(PreferenceStore.TryCreateDirectory(nested, out _));
+        Assert.True(Directory.Exists(nested));
+        Assert.True(PreferenceStore.TryCreateDirectory(nested, out _));
+
+        string file = Path.Combine(_directory, "file");
+        File.WriteAllText(file, "x");
+        Assert.False(PreferenceStore.TryCreateDirectory(file, out string? problem));
+        Assert.Contains("not a folder", problem, StringComparison.Ordinal);
+        Assert.False(PreferenceStore.TryCreateDirectory(Path.Combine(file, "below"), out problem));
+        Assert.False(string.IsNullOrEmpty(problem));
     }
 
     [Fact]
@@ -289,8 +449,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(leftover));
     }
 
-    [Fact]
-    public async Task Save_LeavesACompleteRoundOnDisk_WhenWriterProcessIsKilledAtRandomMoments()
+    [Theory]
+    [InlineData("wait")]
+    [InlineData("background")]
+    public async Task Save_LeavesACompleteRoundOnDisk_WhenWriterProcessIsKilledAtRandomMoments(string mode)
     {
         MethodInfo run = typeof(PreferenceCrashWriter).GetMethod(nameof(PreferenceCrashWriter.Run))!;
         var random = new Random(1223);
@@ -298,7 +460,7 @@ public sealed class PreferenceStoreTests : IDisposable
         for (int kill = 0; kill < 20; kill++)
         {
             int acknowledged = 0;
-            using (Process writer = ChildProcessLauncher.Start(run, _directory, FilePath))
+            using (Process writer = ChildProcessLauncher.Start(run, _directory, FilePath, mode))
             {
                 try
                 {
@@ -332,7 +494,7 @@ public sealed class PreferenceStoreTests : IDisposable
             Assert.Empty(log.Entries);
             Assert.True(PreferenceCrashWriter.ReadCompleteRound(store) >= acknowledged);
         }
-        _output.WriteLine(interruptedSaves + " of 20 kills landed between creating a temporary file and renaming it.");
+        _output.WriteLine(mode + ": " + interruptedSaves + " of 20 kills landed between creating a temporary file and renaming it.");
     }
 
     [Theory]
@@ -342,7 +504,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(null, null, "/home/player", "/home/player/.local/share/tumblefen")]
     [InlineData(null, "", "/home/player", "/home/player/.local/share/tumblefen")]
     [InlineData(null, "relative/xdg", "/home/player", "/home/player/.local/share/tumblefen")]
-    public void ResolveDataDirectory_PrefersCommandLineThenXdgThenHome(string? commandLine, string? xdgDataHome, string home, string expected)
+    [InlineData(null, "/xdg/", "/home/player", "/xdg/tumblefen")]
+    [InlineData(null, "/xdg", "", "/xdg/tumblefen")]
+    [InlineData(null, null, "", null)]
+    [InlineData(null, null, null, null)]
+    [InlineData(null, "relative/xdg", "relative/home", null)]
+    public void ResolveDataDirectory_PrefersCommandLineThenXdgThenHome_AndIsAbsoluteOrNothing(string? commandLine, string? xdgDataHome, string? home, string? expected)
     {
         Assert.Equal(expected, PreferenceStore.ResolveDataDirectory(commandLine, xdgDataHome, home));
     }
@@ -358,5 +525,17 @@ public sealed class PreferenceStoreTests : IDisposable
     private sealed class FixedTime(DateTimeOffset now) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    // A clock moved by hand; its timestamps count in ticks of 100 ns.
+    private sealed class ManualTime : TimeProvider
+    {
+        private long _ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp() => _ticks;
+
+        public void Advance(TimeSpan by) => _ticks += by.Ticks;
     }
 }

@@ -143,7 +143,7 @@ public sealed class GameContentTests : IDisposable
         for (int frame = 0; frame < 6000 && game.ReadStatus().Wins == 0; frame++) _test.Host.RunFrame();
 
         Assert.Equal(1, game.ReadStatus().Wins);
-        string[] lines = File.ReadAllLines(Path.Combine(_test.Host.Options.DataDirectory, JsonLinesAnalytics.FileName));
+        string[] lines = File.ReadAllLines(Path.Combine(_test.Host.Options.DataDirectory!, JsonLinesAnalytics.FileName));
         Assert.Equal(2, lines.Length);
         Assert.Contains("\"level_started\",\"parameters\":{\"level\":\"1\"}", lines[0], StringComparison.Ordinal);
         Assert.Contains("\"completed\":true", lines[1], StringComparison.Ordinal);

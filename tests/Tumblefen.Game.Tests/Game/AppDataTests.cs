@@ -38,6 +38,21 @@ public sealed class AppDataTests
     }
 
     [Fact]
+    public void NegativeValuesFromTheSave_ReadAsZero_ExceptTheSkin()
+    {
+        using var host = new TestHost();
+        foreach (string key in new[] { "CurrentMoney", "CurrentLevelIndex", "SelectedEnvironment", "CharacterSkinID" })
+        {
+            host.Host.Preferences.SetInt(key, -4);
+        }
+
+        Assert.Equal(0, AppData.CurrentMoney);
+        Assert.Equal(0, AppData.CurrentLevelIndex);
+        Assert.Equal(0, AppData.SelectedEnvironmentIndex);
+        Assert.Equal(-4, AppData.SelectedCharacterSkinID);
+    }
+
+    [Fact]
     public void Sound_IsStoredUnchanged()
     {
         using var host = new TestHost();

@@ -64,6 +64,20 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Win_AtTheLastLevelOfTheRange_StaysThere_AndCoinsStopAtTheTop()
+    {
+        using var level = new Level();
+        AppData.CurrentLevelIndex = int.MaxValue;
+        AppData.CurrentMoney = int.MaxValue - 1;
+
+        level.Manager.WinGame();
+        level.Manager.AddCoins(5);
+
+        Assert.Equal(int.MaxValue, AppData.CurrentLevelIndex);
+        Assert.Equal(int.MaxValue, AppData.CurrentMoney);
+    }
+
+    [Fact]
     public void SelectSkin_StoresSkinAndRaisesEvent_EvenWhenAlreadySelected()
     {
         using var level = new Level();

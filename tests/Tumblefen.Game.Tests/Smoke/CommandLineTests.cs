@@ -32,29 +32,72 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--no-such-option")]
-    public void BadArgument_ExitsTwo_WithMessage(params string[] args)
+    [InlineData("--headless", "--frames", "0")]
+    [InlineData("--headless", "--frames", "many")]
+    [InlineData("--headless", "--no-such-option")]
+    [InlineData("--headless", "--report", "")]
+    [InlineData("--headless", "--report", "/")]
+    [InlineData("--headless", "--report", "not-a-folder/r.json")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--headless", "--screenshot", "s.png")]
+    [InlineData("--headless", "@/dev/zero")]
+    [InlineData("--headless", "--data-dir", "not-a-folder")]
+    public void BadArgument_ExitsTwoBeforeRunning_WithMessage(params string[] args)
     {
-        var (code, _, error) = ExecutableRunner.Run(null, [], [.. args, "--headless"], TimeSpan.FromSeconds(30));
+        File.WriteAllText(Path.Combine(_dir, "not-a-folder"), "a file");
+        // A long run, should the argument be taken: the refusal has to come before it.
+        string[] run = args.Contains("--frames") ? args : [.. args, "--frames", "100000000"];
+        var (code, _, error) = ExecutableRunner.Run(null, [], run, TimeSpan.FromSeconds(30), workingDirectory: _dir);
 
         Assert.Equal(2, code);
-        Assert.Contains("tumblefen:", error, StringComparison.Ordinal);
+        Assert.StartsWith("tumblefen:", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Windowed_WithoutDisplay_SaysSoAndSuggestsHeadless()
+    [Theory]
+    [InlineData(ExecutableRunner.SignalTerminate)]
+    [InlineData(ExecutableRunner.SignalHangUp)]
+    [InlineData(ExecutableRunner.SignalInterrupt)]
+    public void StopSignal_SavesWritesTheReportAndExitsZero(int signal)
     {
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-        var (code, _, error) = ExecutableRunner.Run(null, [], ["--frames", "5", "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(30), env);
+        string report = Path.Combine(_dir, "r.json");
+        string data = Path.Combine(_dir, "data");
+        var (code, _, error) = ExecutableRunner.RunUntilSignalled(["--headless", "--autoplay", "--data-dir", data, "--report", report],
+            until: () => File.Exists(Path.Combine(data, "preferences.json")), signal, TimeSpan.FromSeconds(60));
 
-        Assert.NotEqual(0, code);
+        Assert.True(code == 0, error);
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(json.RootElement.GetProperty("frames").GetInt64() > 1);
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")));
+    }
+
+    [Theory]
+    [InlineData(null, null, "DISPLAY and WAYLAND_DISPLAY are unset")]
+    [InlineData("no server", null, "cannot be opened")]
+    [InlineData(null, "wayland-0", "DISPLAY is unset")]
+    public void Windowed_WithoutAUsableDisplay_SaysSoAndExitsOne(string? display, string? wayland, string expected)
+    {
+        if (display == "no server") display = UnusedDisplay();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
+        var (code, output, error) = ExecutableRunner.Run(null, [], ["--frames", "5", "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(30), env);
+
+        Assert.Equal(1, code);
+        Assert.Contains(expected, error, StringComparison.Ordinal);
         Assert.Contains("--headless", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("GLFW", output + error, StringComparison.Ordinal);
+    }
+
+    // A display number no X server on this machine has taken (other runs may hold some).
+    private static string UnusedDisplay()
+    {
+        for (int n = 4000 + Environment.ProcessId % 1000; ; n++)
+        {
+            if (!File.Exists($"/tmp/.X{n}-lock") && !Path.Exists($"/tmp/.X11-unix/X{n}")) return ":" + n;
+        }
     }
 
     [ProgramFact("xvfb-run")]
-    public void Windowed_UnderXvfb_ScreenshotIsNotBlank()
+    public void Windowed_UnderXvfb_ScreenshotIsNotBlank_AndOnlyTheGameSpeaks()
     {
         string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         string shot = Path.Combine(_dir, "s.png");
@@ -67,5 +110,24 @@ public sealed class CommandLineTests : IDisposable
         var image = PngImage.Load(shot);
         Assert.True(image.Width > 0 && image.Height > 0);
         Assert.True(image.DistinctColours() > 50, $"the screenshot looks blank ({image.DistinctColours()} colours)");
+        // Without a sound card the sound library and raylib have much to say; none of it reaches the terminal.
+        foreach (string line in (stdout + error).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            Assert.False(line.StartsWith("ALSA", StringComparison.Ordinal) || line.StartsWith("WARNING:", StringComparison.Ordinal)
+                || line.StartsWith("INFO:", StringComparison.Ordinal), "not the game's own message: " + line);
+        }
+    }
+
+    [ProgramFact("xvfb-run")]
+    public void Windowed_ScreenshotThatCannotBeWritten_GivesItsReasonAndExitsOne()
+    {
+        string xvfb = TestConditions.FindOnPath("xvfb-run")!;
+        // The parent folder exists, so the path passes the parse; the folder below it cannot be made.
+        string shot = Path.Combine("/proc", "self", "no-such-folder", "s.png");
+        var (code, _, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
+            ["--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(120));
+
+        Assert.Equal(1, code);
+        Assert.Contains("the screenshot could not be saved to '" + shot + "': ", error, StringComparison.Ordinal);
     }
 }
