@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Rendering;
@@ -58,11 +59,12 @@ public sealed class RaylibPlatform : IPlatform
 
         RaylibLog.Install();
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // Opened hidden, shown once it has its place.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, options.Title);
+        bool sized = options.Width > 0 && options.Height > 0;
+        InitWindow(sized ? options.Width : 540, sized ? options.Height : 960, options.Title);
         if (!IsWindowReady())
         {
             error = "The window could not be opened.";
@@ -72,11 +74,52 @@ public sealed class RaylibPlatform : IPlatform
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
         platform = new RaylibPlatform(options);
+        platform.Place(sized);
         error = null;
         return true;
     }
 
     public bool IsWindowed => true;
+
+    /// <summary>What was wrong with the remembered window settings, when they could not be used as they were; null otherwise.</summary>
+    public string? WindowSettingsProblem { get; private set; }
+
+    /// <summary>Where the platform's own warnings go (the window settings it could not use or save); a problem met before it is set is written when it is.</summary>
+    public EngineLog? Log
+    {
+        get => _log;
+        set
+        {
+            _log = value;
+            if (value is not null && WindowSettingsProblem is { } problem) value.Warning(problem);
+        }
+    }
+
+    private EngineLog? _log;
+
+    public bool HasFocus => !_disposed && IsWindowFocused();
+
+    public bool IsFullscreen => !_disposed && IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Borderless fullscreen on the window's monitor (no video mode change), the canvas letterboxed in it.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (_disposed || fullscreen == IsFullscreen) return;
+        if (fullscreen) _windowedBounds = CurrentBounds();
+        ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Shows the picture, scaled to 64 x 64, as the window's icon.</summary>
+    public unsafe void SetIcon(PixelTexture icon)
+    {
+        ArgumentNullException.ThrowIfNull(icon);
+        if (_disposed || icon.Width < 1 || icon.Height < 1) return;
+        var image = GenImageColor(icon.Width, icon.Height, Raylib_cs.Color.Blank);
+        icon.Pixels.CopyTo(new Span<byte>(image.Data, icon.Width * icon.Height * 4));
+        ImageResize(ref image, 64, 64);
+        SetWindowIcon(image);
+        UnloadImage(image);
+    }
 
     public bool CloseRequested => _disposed || WindowShouldClose();
 
@@ -184,6 +227,78 @@ public sealed class RaylibPlatform : IPlatform
     /// <summary>Why the last <see cref="SaveScreenshot"/> failed; null after one that succeeded.</summary>
     public string? ScreenshotProblem { get; private set; }
 
+    private ScreenRect? _windowedBounds;
+
+    // The fresh or remembered place and size, then the window shown (unless it is to stay hidden) and fullscreen again if
+    // it was left so.
+    private void Place(bool sized)
+    {
+        int monitor = GetCurrentMonitor();
+        var monitorRect = MonitorRect(monitor);
+        var workArea = monitorRect;
+        if (_pointer.WorkArea() is { } area)
+        {
+            var shared = monitorRect.Intersect(new ScreenRect(area.X, area.Y, area.Width, area.Height));
+            if (shared.Width >= WindowPlacement.MinWidth && shared.Height >= WindowPlacement.MinHeight) workArea = shared;
+        }
+
+        bool fullscreen = false;
+        ScreenRect bounds;
+        if (sized)
+        {
+            bounds = WindowPlacement.Centre(_options.Width, _options.Height, workArea);
+        }
+        else
+        {
+            bounds = WindowPlacement.Fresh(workArea);
+            if (_options.WindowSettingsPath is { } path)
+            {
+                var saved = WindowSettingsFile.Read(path, out string? problem);
+                if (problem is not null) WindowSettingsProblem = $"The window settings in {path} were ignored: {problem}.";
+                if (saved is { } settings)
+                {
+                    var monitors = new ScreenRect[GetMonitorCount()];
+                    for (int i = 0; i < monitors.Length; i++) monitors[i] = MonitorRect(i);
+                    bounds = WindowPlacement.Restore(settings.Bounds, monitors, workArea, out bool mended);
+                    if (mended) WindowSettingsProblem = $"The window settings in {path} did not fit the screen; the window was moved onto it.";
+                    fullscreen = settings.Fullscreen;
+                }
+            }
+        }
+
+        SetWindowSize(bounds.Width, bounds.Height);
+        SetWindowPosition(bounds.X, bounds.Y);
+        _windowedBounds = bounds;
+        if (!_options.Hidden) ClearWindowState(ConfigFlags.HiddenWindow);
+        if (fullscreen) SetFullscreen(true);
+    }
+
+    private static ScreenRect MonitorRect(int monitor)
+    {
+        var position = GetMonitorPosition(monitor);
+        return new ScreenRect((int)position.X, (int)position.Y, GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+    }
+
+    private static ScreenRect CurrentBounds()
+    {
+        var position = GetWindowPosition();
+        return new ScreenRect((int)position.X, (int)position.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    // Remembers where the window was (while windowed) and whether it was fullscreen, for the next run.
+    private void SaveWindowSettings()
+    {
+        if (_options.WindowSettingsPath is not { } path || (_options.Width > 0 && _options.Height > 0)) return;
+        bool fullscreen = IsFullscreen;
+        var bounds = fullscreen ? _windowedBounds : IsWindowMinimized() ? _windowedBounds : CurrentBounds();
+        if (bounds is not { } windowed) return;
+        if (!WindowSettingsFile.Write(path, new WindowSettings(windowed, fullscreen), out string? problem))
+        {
+            WindowSettingsProblem = $"The window settings could not be saved to {path}: {problem}.";
+            _log?.Warning(WindowSettingsProblem);
+        }
+    }
+
     private void DrawFrame(in RenderFrame frame)
     {
         var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
@@ -206,6 +321,7 @@ public sealed class RaylibPlatform : IPlatform
     public void Dispose()
     {
         if (_disposed) return;
+        SaveWindowSettings();
         _disposed = true;
         _audio.Dispose();
         _pointer.Dispose();

@@ -3,11 +3,17 @@ namespace Tumblefen.Engine.Raylib;
 /// <summary>How the desktop window opens.</summary>
 public sealed class RaylibPlatformOptions
 {
-    /// <summary>Initial window width, in pixels.</summary>
-    public int Width { get; init; } = 540;
+    /// <summary>Initial window width, in pixels; 0 (with <see cref="Height"/> 0) fits the window to the monitor.</summary>
+    public int Width { get; init; }
 
-    /// <summary>Initial window height, in pixels.</summary>
-    public int Height { get; init; } = 960;
+    /// <summary>Initial window height, in pixels; 0 (with <see cref="Width"/> 0) fits the window to the monitor.</summary>
+    public int Height { get; init; }
+
+    /// <summary>
+    /// The file that remembers the window's place, size and fullscreen between runs (see <see cref="WindowSettingsFile"/>);
+    /// null remembers nothing. Only used when no size is given.
+    /// </summary>
+    public string? WindowSettingsPath { get; init; }
 
     public string Title { get; init; } = "Tumblefen";
 

@@ -73,6 +73,7 @@ public static class WindowPlacement
         return Centre(width, height, workArea);
     }
 
-    private static ScreenRect Centre(int width, int height, ScreenRect area) =>
+    /// <summary>A window of the given size centred in <paramref name="area"/> (its top kept on the area when taller).</summary>
+    public static ScreenRect Centre(int width, int height, ScreenRect area) =>
         new(area.X + (area.Width - width) / 2, area.Y + Math.Max(0, (area.Height - height) / 2), width, height);
 }

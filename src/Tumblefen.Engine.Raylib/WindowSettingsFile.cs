@@ -22,16 +22,19 @@ public static class WindowSettingsFile
     /// The file in the user's config folder: <c>$XDG_CONFIG_HOME/tumblefen</c> when that is an absolute path, else
     /// <c>~/.config/tumblefen</c> (the roaming application data folder on Windows); null when there is no home to put it in.
     /// </summary>
-    public static string? DefaultPath()
+    public static string? DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
+
+    /// <summary>As <see cref="DefaultPath()"/>, with the environment read through <paramref name="environment"/>.</summary>
+    internal static string? DefaultPath(Func<string, string?> environment)
     {
         if (OperatingSystem.IsWindows())
         {
             string appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
             return string.IsNullOrEmpty(appData) ? null : Path.Combine(appData, "Tumblefen", FileName);
         }
-        string? config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        string? config = environment("XDG_CONFIG_HOME");
         if (!string.IsNullOrEmpty(config) && Path.IsPathFullyQualified(config)) return Path.Combine(config, "tumblefen", FileName);
-        string? home = Environment.GetEnvironmentVariable("HOME");
+        string? home = environment("HOME");
         if (string.IsNullOrEmpty(home) || !Path.IsPathFullyQualified(home)) return null;
         return Path.Combine(home, ".config", "tumblefen", FileName);
     }

@@ -84,7 +84,8 @@ internal sealed unsafe class X11RawButtons : IDisposable
             {
                 if (queryExtension(display, name, &opcode, &firstEvent, &firstError) == 0) return Fail();
             }
-            int major = 2, minor = 0;
+            // 2.1 or later: raw events come during grabs too (a press grabs the pointer for the window under it until the release).
+            int major = 2, minor = 2;
             if (queryVersion(display, &major, &minor) != 0) return Fail();
 
             byte* bits = stackalloc byte[4];

@@ -22,7 +22,7 @@ internal static class GameRunner
         IPlatform? platform = null;
         if (!settings.Headless)
         {
-            if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions(), out var window, out string? problem))
+            if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { WindowSettingsPath = WindowSettingsFile.DefaultPath() }, out var window, out string? problem))
             {
                 error.WriteLine($"tumblefen: {problem}");
                 return CommandLine.ExitFailed;
@@ -35,6 +35,7 @@ internal static class GameRunner
         if (platform is RaylibPlatform raylib)
         {
             RaylibLog.RouteTo(host.Log);
+            raylib.Log = host.Log;
             raylib.Audio = RaylibAudioDevice.Create(host.Log);
         }
 

@@ -25,6 +25,9 @@ internal static class RunReport
         json.WriteEndArray();
         WriteStringOrNull(json, "activeScene", host.Scenes.ActiveScene?.Name);
         json.WriteBoolean("loading", status.Loading);
+        // The player's pause (the overlay), at exit, and how often it was taken.
+        json.WriteBoolean("paused", host.IsPaused);
+        json.WriteNumber("pauses", host.PauseCount);
         WriteStringOrNull(json, "gameState", status.GameState);
         WriteStringOrNull(json, "outcome", status.Outcome);
         json.WriteNumber("levelIndex", status.LevelIndex);

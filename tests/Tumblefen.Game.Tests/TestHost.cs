@@ -60,6 +60,20 @@ internal sealed class TestHost : IDisposable
         return names;
     }
 
+    /// <summary>The first component of type <typeparamref name="T"/> in any loaded scene, inactive objects included.</summary>
+    public T? Find<T>() where T : class
+    {
+        for (int i = 0; i < Host.Scenes.SceneCount; i++)
+        {
+            var scene = Host.Scenes.GetSceneAt(i);
+            for (int r = 0; r < scene.RootCount; r++)
+            {
+                if (scene.GetRoot(r).GetComponentInChildren<T>(includeInactive: true) is { } found) return found;
+            }
+        }
+        return null;
+    }
+
     public int ErrorsContaining(string text) => Log.Entries.Count(e => e.Level == LogLevel.Error && e.Message.Contains(text, StringComparison.Ordinal));
 
     public void Dispose()

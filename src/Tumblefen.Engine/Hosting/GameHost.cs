@@ -227,7 +227,7 @@ public sealed class GameHost : IDisposable
     {
         long frames = 0;
         long lastFrameTicks = _realClock.ElapsedTicks;
-        while (!Platform.CloseRequested && (maxFrames is null || frames < maxFrames) && (stop is null || !stop()))
+        while (!Platform.CloseRequested && !QuitRequested && (maxFrames is null || frames < maxFrames) && (stop is null || !stop()))
         {
             float dt = _options.FixedFrameDelta;
             if (Platform.IsWindowed && frames > 0)
@@ -324,6 +324,12 @@ public sealed class GameHost : IDisposable
         Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
         Phases.EndPhase(FramePhase.Drawing);
     }
+
+    /// <summary>True once the game has asked to end (its Quit button): <see cref="Run"/> returns after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame, as closing the window does.</summary>
+    public void Quit() => QuitRequested = true;
 
     /// <summary>
     /// True while the game is paused (the player's pause, not a game state): from the frame after <see cref="Pause"/> until

@@ -39,6 +39,22 @@ public interface IPlatform : IDisposable
 
     /// <summary>Saves the last drawn frame as a PNG; false when nothing can be captured.</summary>
     bool SaveScreenshot(string path);
+
+    /// <summary>False while another window has the keyboard; a platform without windows always has it.</summary>
+    bool HasFocus => true;
+
+    /// <summary>True while the game fills the monitor (borderless, letterboxed).</summary>
+    bool IsFullscreen => false;
+
+    /// <summary>Fills the monitor with the game, or goes back to the window; a platform without windows ignores it.</summary>
+    void SetFullscreen(bool fullscreen)
+    {
+    }
+
+    /// <summary>Shows <paramref name="icon"/> as the window's icon; a platform without windows ignores it.</summary>
+    void SetIcon(PixelTexture icon)
+    {
+    }
 }
 
 /// <summary>The primary pointer as a device saw it during one frame.</summary>

@@ -52,6 +52,9 @@ public sealed class Button : Behaviour
     /// <summary>Interactable, active, enabled, and not inside a group that says otherwise.</summary>
     public bool IsClickable => Interactable && IsActiveAndEnabled && GroupsAllowInteraction();
 
+    /// <summary>A button's look follows the pointer during a pause too: the pause overlay's buttons are pressed then.</summary>
+    public override bool RunsWhilePaused => true;
+
     protected internal override void Update() => ApplyLook();
 
     protected internal override void OnDisable()
@@ -83,7 +86,7 @@ public sealed class Button : Behaviour
         }
         float target = State == ButtonState.Pressed ? PressedScale : 1f;
         // Ease towards the press scale over a few frames: quick enough to feel instant, soft enough to read as a press.
-        float step = 1f - MathF.Exp(-Host.Time.UnscaledDeltaTime * 30f);
+        float step = 1f - MathF.Exp(-Host.Time.PauseExemptDeltaTime * 30f);
         SetPressScale(_pressScale + (target - _pressScale) * step);
     }
 

@@ -46,4 +46,11 @@ public static class AppData
         get => Math.Max(Store.GetInt("SelectedEnvironment", 0), 0);
         set => Store.SetInt("SelectedEnvironment", Math.Max(value, 0));
     }
+
+    /// <summary>True once the player has made the first-level jump the hint teaches; the hint never shows again. Default false.</summary>
+    public static bool FirstJumpHintDone
+    {
+        get => Store.GetInt("FirstJumpHintDone", 0) != 0;
+        set => Store.SetInt("FirstJumpHintDone", value ? 1 : 0);
+    }
 }

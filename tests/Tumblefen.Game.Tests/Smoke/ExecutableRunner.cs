@@ -8,6 +8,9 @@ internal static class ExecutableRunner
 {
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Tumblefen.dll");
 
+    // The games these tests start remember their window in a config folder of the test run's own, not the user's.
+    private static readonly Lazy<string> ConfigFolder = new(() => Directory.CreateTempSubdirectory("tumblefen-test-config-").FullName);
+
     public const int SignalHangUp = 1;
     public const int SignalInterrupt = 2;
     public const int SignalTerminate = 15;
@@ -56,6 +59,7 @@ internal static class ExecutableRunner
         if (wrapper is not null) info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add(GameAssembly);
         foreach (var a in gameArgs) info.ArgumentList.Add(a);
+        info.Environment["XDG_CONFIG_HOME"] = ConfigFolder.Value;
         if (environment is not null)
         {
             foreach (var (k, v) in environment)

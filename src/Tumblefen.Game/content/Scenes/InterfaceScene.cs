@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Rendering;
@@ -48,10 +49,12 @@ public static class InterfaceScene
         var ui = new UiManager();
 
         var hud = UiKit.Canvas(scene, "Hud", sortOrder: 0);
-        BuildIntro(hud, ui);
+        var soundIcons = BuildIntro(hud, ui);
         BuildTopBar(hud, ui);
+        BuildFirstLevelHint(hud);
         BuildGameOver(hud, ui);
         BuildLoading(scene, ui);
+        PauseOverlay.Build(scene, soundIcons);
         DeveloperPanel.Build(scene);
         ui.coinPlusTemplate = CoinPopUp;
         ui.coinPlusDurationRange = new Vector2(0.7f, 0.95f);
@@ -60,7 +63,7 @@ public static class InterfaceScene
 
     // The start control covers the whole play area (a tap anywhere starts); the sound switch sits above it, so a press
     // on the switch never also starts the level.
-    private static void BuildIntro(SceneObject hud, UiManager ui)
+    private static AudioButtonUI BuildIntro(SceneObject hud, UiManager ui)
     {
         var intro = UiKit.Fill(hud, "Intro").SceneObject;
         intro.AddComponent<ActivatePanelOnStateChange>().activatePanelOnState = GameState.Intro;
@@ -71,6 +74,7 @@ public static class InterfaceScene
         var startButton = start.SceneObject.AddComponent<Button>();
         startButton.PressedScale = 1f;
         startButton.OnClick += ui.RequestGameStart;
+        start.SceneObject.AddComponent<KeyShortcut>();
 
         var prompt = UiKit.Element(intro, "Prompt", UiKit.Bottom, new Vector2(0f, -PromptLift), new Vector2(900f, 300f));
         prompt.SceneObject.AddComponent<Pulse>();
@@ -89,6 +93,20 @@ public static class InterfaceScene
         icons.disabledIcon = off.SceneObject;
         sound.OnClick += ui.ToggleAudioButton;
         sound.OnClick += icons.UpdateIconState;
+        return icons;
+    }
+
+    // The first level's lesson, in a bubble that follows the character.
+    private static void BuildFirstLevelHint(SceneObject hud)
+    {
+        var bubble = UiKit.Element(hud, "FirstLevelHint", UiKit.TopLeft, Vector2.Zero, new Vector2(900f, 116f));
+        bubble.Pivot = new Vector2(0.5f, 1f);
+        UiKit.Panel(bubble, UiKit.Ink.WithAlpha(0.86f), 60f).RaycastTarget = false;
+        var text = UiKit.Element(bubble.SceneObject, "Text", UiKit.Centre, Vector2.Zero, new Vector2(860f, 110f));
+        UiKit.Text(text, FirstLevelHint.HintText, 46f);
+        bubble.SceneObject.AddComponent<Pulse>();
+        hud.AddComponent<FirstLevelHint>().bubble = bubble;
+        bubble.SceneObject.SetActive(false);
     }
 
     private static void BuildTopBar(SceneObject hud, UiManager ui)
@@ -145,6 +163,7 @@ public static class InterfaceScene
         var next = UiKit.BigButton(win, "NextLevel", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Primary, UiKit.PrimaryEdge, "NEXT LEVEL", InterfaceSprites.Next);
         next.OnClick += ui.RequestProgressToNextLevel;
+        next.SceneObject.AddComponent<KeyShortcut>();
         // Hidden until the finish panel shows them, after their delay.
         next.SceneObject.SetActive(false);
         ui.gameWinPanel = win;
@@ -155,6 +174,7 @@ public static class InterfaceScene
         var retry = UiKit.BigButton(lose, "Retry", UiKit.Bottom, new Vector2(0f, -230f), new Vector2(660f, 180f),
             UiKit.Secondary, UiKit.SecondaryEdge, "TRY AGAIN", InterfaceSprites.Retry);
         retry.OnClick += ui.RequestGameRestart;
+        retry.SceneObject.AddComponent<KeyShortcut>().alternateKey = Key.R;
         retry.SceneObject.SetActive(false);
         ui.gameLosePanel = lose;
         ui.retryLevelButton = retry.SceneObject;
