@@ -28,16 +28,11 @@ internal sealed class PointerReader : IDisposable
     /// <summary>The desktop's work area, where the window manager says; null where it does not.</summary>
     public (int X, int Y, int Width, int Height)? WorkArea() => _rawButtons?.WorkArea();
 
-    /// <summary>Reads this frame's state; call once per frame, after raylib has polled its events.</summary>
-    public PointerSample Poll(Letterbox letterbox)
+    /// <summary>Reads this frame's state; call once per frame, after raylib has polled its events and <paramref name="presses"/> was drained.</summary>
+    public PointerSample Poll(Letterbox letterbox, KeyPressQueue presses)
     {
-        // A Space tap shorter than a frame never shows in the key state, only in the frame's key queue, which raylib empties
-        // at the next poll; so drain it now.
-        bool spaceTapped = false;
-        for (int key = GetKeyPressed(); key != 0; key = GetKeyPressed())
-        {
-            if (key == (int)KeyboardKey.Space) spaceTapped = true;
-        }
+        // A Space tap shorter than a frame never shows in the key state, only in the frame's key queue.
+        bool spaceTapped = presses.Contains(KeyboardKey.Space);
 
         bool mouseDown = IsMouseButtonPressed(MouseButton.Left);
         bool mouseHeld = IsMouseButtonDown(MouseButton.Left);

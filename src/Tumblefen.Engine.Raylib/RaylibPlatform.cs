@@ -22,6 +22,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly RaylibPlatformOptions _options;
     private readonly PointerReader _pointer = new(catchShortClicks: true);
     private readonly KeyboardReader _keyboard = new();
+    private readonly KeyPressQueue _presses = new();
     private readonly ScreenRenderer _screen = new();
     private readonly LitShader? _lit;
     private readonly SceneRenderer _scene;
@@ -153,10 +154,14 @@ public sealed class RaylibPlatform : IPlatform
 
     public (int Width, int Height) FramebufferSize => _disposed ? (0, 0) : (GetRenderWidth(), GetRenderHeight());
 
-    public PointerSample PollPointer() =>
-        _disposed ? default : _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()));
+    public PointerSample PollPointer()
+    {
+        if (_disposed) return default;
+        _presses.Drain();
+        return _pointer.Poll(new Letterbox(GetRenderWidth(), GetRenderHeight()), _presses);
+    }
 
-    public KeyboardSample PollKeyboard() => _disposed ? default : _keyboard.Poll();
+    public KeyboardSample PollKeyboard() => _disposed ? default : _keyboard.Poll(_presses);
 
     public void Render(in RenderFrame frame)
     {

@@ -117,7 +117,7 @@ public static class WindowSettingsFile
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllText(temporary, Format(settings), Encoding.UTF8);
+            File.WriteAllText(temporary, Format(settings), new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             File.Move(temporary, path, overwrite: true);
             problem = null;
             return true;

@@ -9,7 +9,7 @@ namespace Tumblefen.Game.Shop;
 
 /// <summary>
 /// Dresses the character in the selected skin whenever the game manager announces a skin change (a fresh visual and fresh
-/// particles every time, and the skin's sounds), and asks for the skin's environment whenever a scene loading completes.
+/// particles every time, the skin's sounds, and the window's icon), and asks for the skin's environment whenever a scene loading completes.
 /// It leaves both events when destroyed.
 /// </summary>
 public sealed class PlayerSkinManager : DependencyBehaviour
@@ -54,6 +54,8 @@ public sealed class PlayerSkinManager : DependencyBehaviour
         // Destroyed at the end of the frame: old and new look overlap until then, as they would in any engine.
         DestroyChildren(visuals);
         DestroyChildren(particles);
+        // The window's icon is the character as it looks now.
+        if (currentSkin.skinIcon is { } icon) Host.Platform.SetIcon(icon.Texture);
         var visual = visuals is null ? null : currentSkin.visualTemplate?.Instantiate(visuals);
         var burst = particles is null ? null : currentSkin.particleTemplate?.Instantiate(particles);
         if (playerController is null) return;
