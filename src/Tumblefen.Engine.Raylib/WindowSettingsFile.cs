@@ -112,7 +112,8 @@ public static class WindowSettingsFile
     public static bool Write(string path, WindowSettings settings, out string? problem)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string temporary = path + ".tmp";
+        // A temporary name of this process's own: two games closing at once must not write over each other's.
+        string temporary = $"{path}.{Environment.ProcessId}.tmp";
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
