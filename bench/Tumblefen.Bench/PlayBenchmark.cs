@@ -77,6 +77,7 @@ internal static class PlayBenchmark
         int collections = GC.CollectionCount(0);
         TimeSpan pauses = GC.GetTotalPauseDuration();
         int levelsFinished = 0;
+        int playingFrames = IsPlaying() ? RevealFrames + 1 : 0;
         for (int i = 0; i < frameCount; i++)
         {
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -84,7 +85,11 @@ internal static class PlayBenchmark
             host.RunFrame();
             long t1 = Stopwatch.GetTimestamp();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
-            bool playing = IsPlaying();
+            // The frame play starts and the one after it belong to the level change: the course shown in the first runs
+            // its first-frame steps in the second (the finish wall stacks its blocks then).
+            bool nowPlaying = IsPlaying();
+            playingFrames = nowPlaying ? playingFrames + 1 : 0;
+            bool playing = playingFrames > RevealFrames;
             var kind = playing ? inLevel : change;
             if (kind != current)
             {
@@ -167,6 +172,9 @@ internal static class PlayBenchmark
         public void AllocatingFrame(int frame) => WriteEvent(1, frame);
     }
 #endif
+
+    // Frames of play, from the one in which it starts, that still count as the level change.
+    private const int RevealFrames = 2;
 
     private static bool IsPlaying() => DependencyManager.GetGameManagerInstance?.CurrentGameState == GameState.InGame;
 
