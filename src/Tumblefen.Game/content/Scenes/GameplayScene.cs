@@ -17,17 +17,21 @@ namespace Tumblefen.Game.Content.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Random pieces per course, the same for every level.</summary>
-    public const int PiecesPerCourse = 6;
-
     /// <summary>Height of the death floor's top: below the lowest surface any course can reach.</summary>
     public const float DeathFloorHeight = -13f;
 
-    public static SceneDefinition Definition { get; } = new(SceneNames.Gameplay, Build);
+    public static SceneDefinition Definition { get; } = new(SceneNames.Gameplay, scene => Build(scene, CoursePlans.Standard()));
+
+    /// <summary>The same scene with another course plan, for tools that play chosen pieces.</summary>
+    public static SceneDefinition WithPlan(Func<CoursePlan> plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        return new SceneDefinition(SceneNames.Gameplay, scene => Build(scene, plan()));
+    }
 
     private static readonly Material WallMaterial = new("BackWall", Color.FromHex(0xFFFFFF, 0.18f)) { Unlit = true };
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, CoursePlan plan)
     {
         scene.CreateObject("GameManager").AddComponent<GameManager>();
 
@@ -61,8 +65,10 @@ public static class GameplayScene
         var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
         generator.parentTransform = course;
         generator.startPlatform = startPlatform;
-        generator.amountOfPlatforms = PiecesPerCourse;
+        // The plan sets the number of pieces and the pieces to draw from by level; these are its full values.
+        generator.amountOfPlatforms = CoursePlans.FullLength;
         generator.platformPrefList.AddRange(CoursePieces.RandomPieces);
+        generator.coursePlan = plan;
         generator.finishPlatformPref = CoursePieces.Finish;
 
         var floor = scene.CreateObject("DeathFloor");
