@@ -234,7 +234,10 @@ internal sealed class CourseWatcher : Behaviour
         {
             _jumpSize = _player.jumpForce * _lastModifier;
             _jumpVelocity = body.Velocity;
-            _checkJump = _player.Transform.Up.Y > 0.3f && _jumpVelocity.Length() > 0.5f * _jumpSize;
+            // A jump straight into a surface the character touches (a ceiling, a mover's underside) is swallowed by it: no pin.
+            var up = _player.Transform.Up;
+            bool intoSurface = Host.Physics.Raycast(body.Position, up, _capsule is { } c ? c.Height / 2f + 0.15f : 0.7f, out var hit) && !hit.Collider.CompareTag("Player");
+            _checkJump = up.Y > 0.3f && _jumpVelocity.Length() > 0.5f * _jumpSize && !intoSurface;
         }
         _lastModifier = modifier;
     }

@@ -174,6 +174,8 @@ internal sealed class PersonPlayer : Behaviour
         if (Passes(GapAngleDegrees)) Note?.Invoke($"  pass: {_why}, next pass at {xNextPass - p.X:0.0} m, period {period:0.00}");
         bool waitAboard = onMover && ((ahead.Kind == AheadKind.Rise && ahead.Height >= 1.2f) || (ahead.Kind == AheadKind.Gap && ahead.Width > 1.5f && !ahead.NextIsMover));
 
+        // Riding: more of the same moving floor ahead (the next rider of an escalator) is ridden, not hopped onto.
+        if (onMover && ahead.NextIsMover && ahead.Kind == AheadKind.Rise) return;
         switch (ahead.Kind)
         {
             case AheadKind.Rise when ahead.Height < 1.2f:
@@ -224,13 +226,17 @@ internal sealed class PersonPlayer : Behaviour
     {
         float edge = float.NaN;
         bool moverInGap = false;
+        bool springOnTheWay = false;
         for (float x = x0 + ScanStep; x < x0 + ViewAhead; x += ScanStep)
         {
             var s = Surface(x, y0 + 2.6f, 6f);
             bool same = s.Hit && MathF.Abs(s.Y - y0) <= 0.3f;
             if (float.IsNaN(edge))
             {
+                springOnTheWay |= s.Spring;
                 if (same) continue;
+                // A spring in the way is there to be rolled onto, not jumped over.
+                if (springOnTheWay) return new Ahead(AheadKind.Flat, x, 0f, 0f, false, true);
                 if (s.Hit && s.Y > y0 + 0.3f) return new Ahead(AheadKind.Rise, x, 0f, s.Y - y0, s.Mover, MoverReady(s, y0, 0f));
                 edge = x;
                 moverInGap |= s.SteepMover;
@@ -266,7 +272,7 @@ internal sealed class PersonPlayer : Behaviour
         return false;
     }
 
-    private readonly record struct SurfaceHit(bool Hit, float Y, bool Mover, Collider? Collider, bool SteepMover = false);
+    private readonly record struct SurfaceHit(bool Hit, float Y, bool Mover, Collider? Collider, bool SteepMover = false, bool Spring = false);
 
     /// <summary>The first upward-facing surface below (x, fromY) within <paramref name="depth"/>, in the character's lane.</summary>
     private SurfaceHit Surface(float x, float fromY, float depth)
@@ -277,7 +283,10 @@ internal sealed class PersonPlayer : Behaviour
         {
             if (!Host.Physics.Raycast(origin, -Vector3.UnitY, depth, out var hit)) break;
             bool player = hit.Collider.CompareTag("Player");
-            if (hit.Normal.Y > 0.6f && !player) return new SurfaceHit(true, hit.Point.Y, IsMoving(hit.Collider), hit.Collider, steepMover);
+            if (hit.Normal.Y > 0.6f && !player)
+            {
+                return new SurfaceHit(true, hit.Point.Y, IsMoving(hit.Collider), hit.Collider, steepMover, hit.Collider.GetComponent<PlumberHeadScript>() is not null);
+            }
             if (!player) steepMover |= IsMoving(hit.Collider);
             float skip = hit.Distance + 0.05f;
             origin.Y -= skip;

@@ -53,6 +53,7 @@ public static class GameplayScene
         backWall.Transform.Position = new Vector3(-4.2f, 4f, 0f);
         var wallCollider = backWall.AddComponent<BoxCollider>();
         wallCollider.Size = new Vector3(0.4f, 14f, 3f);
+        wallCollider.Friction = 0f;
         var wallLook = backWall.AddComponent<MeshRenderer>();
         wallLook.Mesh = CourseMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
         wallLook.Material = WallMaterial;
