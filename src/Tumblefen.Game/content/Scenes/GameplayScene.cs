@@ -4,6 +4,7 @@ using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
+using Tumblefen.Game.Content.Behaviours;
 using Tumblefen.Game.Content.Character;
 using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Game;
@@ -61,7 +62,7 @@ public static class GameplayScene
 
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
-        CharacterBuilder.Build(player, wall);
+        var controller = CharacterBuilder.Build(player, wall);
 
         var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
         generator.parentTransform = course;
@@ -89,5 +90,8 @@ public static class GameplayScene
         var follow = camera.AddComponent<CameraController>();
         follow.target = player.Transform;
         follow.lerpSpeed = 3.5f;
+        var fall = camera.AddComponent<FallWatch>();
+        fall.follower = follow;
+        fall.character = controller;
     }
 }
