@@ -60,6 +60,14 @@ public static class GameplayScene
         wallLook.Material = WallMaterial;
         var wall = backWall.AddComponent<BackWallController>();
 
+        // Chocks on either side hold the character on the start piece until play begins: lower than its middle, but too high
+        // for its turning to climb.
+        var gate = scene.CreateObject("StartGate");
+        var chock = new Vector3(0.3f, 0.36f, CourseKit.LaneDepth);
+        CourseKit.Block(gate, "ChockBack", new Vector3(-0.6f, chock.Y / 2f, 0f), chock, Palette.PathSide, tagPlatform: true);
+        CourseKit.Block(gate, "ChockFront", new Vector3(0.6f, chock.Y / 2f, 0f), chock, Palette.PathSide, tagPlatform: true);
+        gate.AddComponent<StartGate>();
+
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
         var controller = CharacterBuilder.Build(player, wall);
