@@ -129,6 +129,7 @@ internal sealed class CourseWatcher : Behaviour
         _lastModifier = 1f;
         _checkJump = false;
         _riderPush = _otherPush = _behindWall = default;
+        _moverPositions.Clear();
     }
 
     private void Finish(GameManager manager)
@@ -255,7 +256,8 @@ internal sealed class CourseWatcher : Behaviour
             var collider = _near[i];
             if (collider.IsTrigger || collider.CompareTag("Player")) continue;
             float depth = CapsuleProbe.Depth(a, b, radius, collider);
-            if (IsMover(collider)) moverDepth = MathF.Max(moverDepth, depth);
+            // A mover counts while it moves: a lowered bridge or a lift at rest is just ground.
+            if (IsMover(collider) && Moved(collider)) moverDepth = MathF.Max(moverDepth, depth);
             else if (collider.GetComponent<BackWallController>() is null) fixedDepth = MathF.Max(fixedDepth, depth);
         }
         bool pushed = fixedDepth > PushDepth;
@@ -295,6 +297,18 @@ internal sealed class CourseWatcher : Behaviour
         var (piece, x, y) = Where(span.Position);
         into.Add(new Episode(piece, x, y, (float)(Now - span.Since), span.Depth, span.What));
         span = default;
+    }
+
+    private readonly Dictionary<Collider, (long Step, Vector3 Position)> _moverPositions = new();
+
+    /// <summary>Whether the collider moved since the last physics step the watcher saw it in.</summary>
+    private bool Moved(Collider collider)
+    {
+        Vector3 now = collider.Transform.Position;
+        long step = Host.Time.PhysicsStepCount;
+        bool moved = !_moverPositions.TryGetValue(collider, out var last) || last.Step < step - 1 || Vector3.DistanceSquared(last.Position, now) > 1e-6f;
+        _moverPositions[collider] = (step, now);
+        return moved;
     }
 
     private static bool IsMover(Collider collider)

@@ -135,9 +135,10 @@ public static class CoursePieces
         // slope and pass over the exit's edge a body's height above it: nothing can be caught between a rider and the
         // exit, and a passenger drops onto the exit when it steps off or when its rider goes round again.
         var from = root.CreateChild("PathStart");
-        from.Transform.LocalPosition = new Vector3(4.3f, -0.5f, 0f);
+        from.Transform.LocalPosition = new Vector3(4.3f, -0.55f, 0f);
+        // A hair below the entry, so a rider coming up never lifts a character still standing on the entry's edge.
         var rise = root.CreateChild("PathRise");
-        rise.Transform.LocalPosition = new Vector3(4.35f, -0.2f, 0f);
+        rise.Transform.LocalPosition = new Vector3(4.35f, -0.25f, 0f);
         var crest = root.CreateChild("PathCrest");
         crest.Transform.LocalPosition = new Vector3(9.6f, 1.65f, 0f);
         var to = root.CreateChild("PathEnd");
