@@ -72,6 +72,9 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     /// <summary>Character position read in the latest frame.</summary>
     public Vector3 newPos;
 
+    /// <summary>The speed the character's velocity is capped to every physics step, in units per second.</summary>
+    public const float SpeedLimit = 10f;
+
     private const string PlatformTag = "Platform";
     private const string FinishTag = "Finish";
 
@@ -103,7 +106,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         if (rb is not null)
         {
             Vector3 velocity = rb.Velocity;
-            if (velocity.LengthSquared() > 100f) velocity = velocity / velocity.Length() * 10f;
+            if (velocity.LengthSquared() > SpeedLimit * SpeedLimit) velocity = velocity / velocity.Length() * SpeedLimit;
             rb.Velocity = velocity;
 
             if (dGameManager?.CurrentGameState != GameState.GameOver) Rotation();
