@@ -40,6 +40,7 @@ internal sealed class PersonPlayer : Behaviour
     public Action<string>? Note;
 
     private string _why = "";
+    /// <summary>The arrow's angle foreseen in the last frame, in radians.</summary>
     private float _previousAngle = float.NaN;
 
     private Random _random = new(1);
@@ -136,19 +137,21 @@ internal sealed class PersonPlayer : Behaviour
         // The arrow's angle from straight up, positive toward the course ahead, and how fast it turns that way.
         float angle = MathF.Atan2(up.X, up.Y);
         float spin = MathF.Max(-body.AngularVelocity.Z, 0.5f);
-        float previous = float.IsNaN(_previousAngle) ? angle : _previousAngle;
-        _previousAngle = angle;
+        // Where the arrow will be when a tap decided now lands, judged from its angle and how fast it turns.
+        float foreseen = angle + spin * ReactionSeconds;
+        float previous = float.IsNaN(_previousAngle) ? foreseen : _previousAngle;
+        _previousAngle = foreseen;
         if (Now < _busyUntil) return;
         bool canJump = player.isGrounded || player.jumpCount < player.jumpMaxAmount;
         if (!canJump) return;
 
-        // Whether the arrow, where it will be when a tap decided now lands, has just come round to the target. The pose
-        // changes in physics steps, not every frame, so the test is between the angles of the last frame and this one.
+        // Whether the arrow, where it will be when a tap decided now lands, has just come round to the target. The pose and
+        // the spin change in physics steps, not every frame, so the test is between what the last frame foresaw and this.
         bool Passes(float targetDegrees)
         {
             float target = (targetDegrees + _biasDegrees) * MathF.PI / 180f;
-            float a0 = Wrap(previous + spin * ReactionSeconds - target);
-            float a1 = Wrap(angle + spin * ReactionSeconds - target);
+            float a0 = Wrap(previous - target);
+            float a1 = Wrap(foreseen - target);
             return a0 < 0f && a1 >= 0f && a1 - a0 < 1f;
         }
 

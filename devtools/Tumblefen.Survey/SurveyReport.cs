@@ -49,7 +49,7 @@ internal static class SurveyReport
             foreach (var a in attempts)
             {
                 o.WriteLine(string.Format(c, "level {0} try {1}: {2} in {3:0.0} s, last piece {4} {5} x {6:0.0}, longest still {7:0.00} s", a.Level, a.Try, a.Outcome, a.Seconds, a.LastPiece,
-                    a.PieceName(a.LastPiece), a.LastLocalX, a.LongestWedge));
+                    a.PieceName(a.LastPiece), a.LastLocalX, a.LongestWedge) + " | " + string.Join(" ", a.Pieces));
             }
         }
     }

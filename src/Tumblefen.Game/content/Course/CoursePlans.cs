@@ -1,3 +1,4 @@
+using Tumblefen.Engine.Core;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Course;
@@ -17,19 +18,22 @@ public static class CoursePlans
     /// <summary>A fresh copy of the plan, for one level generator.</summary>
     public static CoursePlan Standard()
     {
+        // The first levels draw from the gentle pieces only, the later of them adding a few; the ferry and the island come
+        // with the full set. The order of the lists is part of the design: the level index seeds the draws, so it picks the
+        // first courses (the first level rolls down a terrace, climbs the stairs and jumps one gap).
+        Template<Platform>[] gentle = [CoursePieces.Terrace, CoursePieces.Rollers, CoursePieces.Drop, CoursePieces.Stairs, CoursePieces.Drawbridge,
+            CoursePieces.Gap, CoursePieces.Bouncer];
+        Template<Platform>[] more = [.. gentle, CoursePieces.Hop, CoursePieces.Lift];
+        Template<Platform>[] most = [.. more, CoursePieces.Escalator];
         var plan = new CoursePlan();
-        plan.stages.Add(Stage(0, 3, CoursePieces.Gap, CoursePieces.Terrace, CoursePieces.Island, CoursePieces.Drop));
-        plan.stages.Add(Stage(1, 4, CoursePieces.Gap, CoursePieces.Terrace, CoursePieces.Island, CoursePieces.Drop, CoursePieces.Hop, CoursePieces.Stairs,
-            CoursePieces.Drawbridge));
-        plan.stages.Add(Stage(2, 5, CoursePieces.Gap, CoursePieces.Terrace, CoursePieces.Island, CoursePieces.Drop, CoursePieces.Hop, CoursePieces.Stairs,
-            CoursePieces.Drawbridge, CoursePieces.Rollers, CoursePieces.Lift, CoursePieces.Ferry));
-        var full = Stage(FullSetFromLevelIndex, FullLength);
-        full.platformPrefList.AddRange(CoursePieces.RandomPieces);
-        plan.stages.Add(full);
+        plan.stages.Add(Stage(0, 3, gentle));
+        plan.stages.Add(Stage(1, 4, more));
+        plan.stages.Add(Stage(2, 5, most));
+        plan.stages.Add(Stage(FullSetFromLevelIndex, FullLength, [.. CoursePieces.RandomPieces]));
         return plan;
     }
 
-    private static CourseStage Stage(int firstLevel, int pieces, params Engine.Core.Template<Platform>[] templates)
+    private static CourseStage Stage(int firstLevel, int pieces, Template<Platform>[] templates)
     {
         var stage = new CourseStage { firstLevel = firstLevel, amountOfPlatforms = pieces };
         stage.platformPrefList.AddRange(templates);
