@@ -46,6 +46,9 @@ internal sealed class AttemptRecord
 
     public float LongestWedge { get; set; }
 
+    /// <summary>The names of the objects whose colliders the character touched.</summary>
+    public HashSet<string> Touched { get; init; } = new(StringComparer.Ordinal);
+
     public string PieceName(int index) => index < 0 ? "Start" : index < Pieces.Length ? Pieces[index] : "?";
 }
 

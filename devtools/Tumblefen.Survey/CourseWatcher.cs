@@ -156,7 +156,9 @@ internal sealed class CourseWatcher : Behaviour
 
     private void OnTouched(Collider other)
     {
-        if (_current is null || !other.CompareTag("Platform")) return;
+        if (_current is null) return;
+        _current.Touched.Add(other.SceneObject.Name);
+        if (!other.CompareTag("Platform")) return;
         int piece = PieceOf(other);
         if (piece == int.MinValue) return;
         _current.LastPart = PartOf(other);

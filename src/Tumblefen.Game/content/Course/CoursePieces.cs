@@ -220,7 +220,8 @@ public static class CoursePieces
         shuttle.travel = new Vector3(3.6f, 0f, 0f);
         shuttle.duration = 2f;
         shuttle.hold = 1.5f;
-        shuttle.delay = 0f;
+        // Waiting at the quay when play begins, so a ferry at the start of a course is there for the character.
+        shuttle.delay = 3f;
         var carrier = ferry.CreateChild("Carrier");
         carrier.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         CourseKit.Trigger(carrier, new Vector3(3.6f, 1.2f, 2.4f));
