@@ -21,6 +21,9 @@ internal sealed class CourseWatcher : Behaviour
     /// <summary>Depth inside a fixed collider that counts as being pushed in, in metres (resting contact is a centimetre or two).</summary>
     public const float PushDepth = 0.08f;
 
+    /// <summary>Depth that lasts at least this long counts, in seconds: two physics steps.</summary>
+    public const float PushSeconds = 0.039f;
+
     private const float StillDistance = 0.12f;
     private static readonly float StillCosine = MathF.Cos(15f * MathF.PI / 180f);
 
@@ -296,8 +299,10 @@ internal sealed class CourseWatcher : Behaviour
     private void Close(ref Span span, List<Episode> into)
     {
         if (!span.Open) return;
+        float seconds = (float)(Now - span.Since);
         var (piece, x, y) = Where(span.Position);
-        into.Add(new Episode(piece, x, y, (float)(Now - span.Since), span.Depth, span.What));
+        // A landing digs in for a single step, a mover about or not; a push lasts.
+        if (seconds >= PushSeconds) into.Add(new Episode(piece, x, y, seconds, span.Depth, span.What));
         span = default;
     }
 

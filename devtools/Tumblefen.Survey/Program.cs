@@ -5,8 +5,8 @@ using Tumblefen.Survey;
 
 // Plays levels headless and reports how fair the course is: first-try wins, wedges, pins, riders pressing the character
 // into slabs, and each piece's pass rate. Usage (from the repository root):
-//   dotnet run -c Release --project devtools/Tumblefen.Survey -- [--player builtin|person|perfect] [--levels 0-99]
-//       [--tries N] [--jobs N] [--seed S] [--course Piece+Piece] [--details] [--trace] [--json FILE]
+//   dotnet run -c Release --project devtools/Tumblefen.Survey -- [--player builtin|person|perfect|rhythm] [--levels 0-99]
+//       [--tries N] [--jobs N] [--seed S] [--course Piece+Piece] [--rhythm FIRST:BEAT] [--details] [--trace] [--json FILE]
 // With --jobs the range is split among that many processes, each from a fresh data folder at its first level (the game's
 // class-level state is one per process); the figures for "from a fresh data folder at level 0" need --jobs 1.
 SurveyOptions options;
@@ -48,6 +48,8 @@ else
             start.ArgumentList.Add("--course");
             start.ArgumentList.Add(course);
         }
+        start.ArgumentList.Add("--rhythm");
+        start.ArgumentList.Add(FormattableString.Invariant($"{options.RhythmFirst}:{options.RhythmBeat}"));
         start.ArgumentList.Add("--tries");
         start.ArgumentList.Add(options.TriesPerLevel.ToString(CultureInfo.InvariantCulture));
         var child = Process.Start(start)!;

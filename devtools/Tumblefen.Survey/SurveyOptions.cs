@@ -24,6 +24,11 @@ internal sealed record SurveyOptions
 
     public bool Trace { get; init; }
 
+    /// <summary>The rhythm player's first tap and beat, in seconds.</summary>
+    public float RhythmFirst { get; init; } = 1f;
+
+    public float RhythmBeat { get; init; } = 1.9f;
+
     public static SurveyOptions Parse(string[] args)
     {
         var o = new SurveyOptions();
@@ -34,7 +39,7 @@ internal sealed record SurveyOptions
             {
                 case "--player":
                     o = o with { Player = Next() };
-                    if (o.Player is not ("builtin" or "person" or "perfect")) throw new ArgumentException("--player is builtin, person or perfect");
+                    if (o.Player is not ("builtin" or "person" or "perfect" or "rhythm")) throw new ArgumentException("--player is builtin, person, perfect or rhythm");
                     break;
                 case "--levels":
                 {
@@ -59,6 +64,16 @@ internal sealed record SurveyOptions
                 case "--course":
                     o = o with { Course = Next(), TriesPerLevel = 1 };
                     break;
+                case "--rhythm":
+                {
+                    var parts = Next().Split(':');
+                    o = o with
+                    {
+                        RhythmFirst = float.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture),
+                        RhythmBeat = float.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
+                    };
+                    break;
+                }
                 case "--trace":
                     o = o with { Trace = true };
                     break;

@@ -33,7 +33,7 @@ internal static class SurveyReport
         foreach (var (a, w) in wedges.OrderByDescending(p => p.w.Seconds).Take(12)) o.WriteLine(Describe(c, a, w));
         Events(o, c, "pins (two or more jumps swallowed in one still spell)", attempts, a => a.Pins);
         Events(o, c, "jumps whose velocity vanished in the next step (depth: the jump's size)", attempts, a => a.Vanished);
-        Events(o, c, $"rider pushes into fixed slabs (deeper than {CourseWatcher.PushDepth} m)", attempts, a => a.RiderPushes);
+        Events(o, c, $"rider pushes into fixed slabs (deeper than {CourseWatcher.PushDepth} m for two steps or more)", attempts, a => a.RiderPushes);
         Events(o, c, "other deep contacts with fixed slabs", attempts, a => a.OtherPushes);
         Events(o, c, "spells behind the back wall", attempts, a => a.BehindWall);
 

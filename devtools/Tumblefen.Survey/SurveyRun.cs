@@ -27,7 +27,14 @@ internal static class SurveyRun
                 watcher = tools.AddComponent<CourseWatcher>();
                 watcher.triesPerLevel = options.TriesPerLevel;
                 watcher.trace = options.Trace;
-                if (options.Player != "builtin")
+                if (options.Player == "rhythm")
+                {
+                    var rhythm = tools.AddComponent<RhythmPlayer>();
+                    rhythm.first = options.RhythmFirst;
+                    rhythm.beat = options.RhythmBeat;
+                    rhythm.seed = seed;
+                }
+                else if (options.Player != "builtin")
                 {
                     var person = tools.AddComponent<PersonPlayer>();
                     person.seed = seed;

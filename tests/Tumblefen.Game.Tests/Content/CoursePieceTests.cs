@@ -95,6 +95,24 @@ public sealed class CoursePieceTests
         Assert.InRange(run.SpeedAtX, 0f, 3f);
     }
 
+    [Theory]
+    [InlineData(6.0f)]
+    [InlineData(6.3f)]
+    [InlineData(6.6f)]
+    public void Rollers_ACharacterComingDownPastTheLastRoller_LandsOnTheExit_NotBetweenRollerAndExit(float x)
+    {
+        using var test = PieceRun.Boot("Rollers");
+        var player = DependencyManager.GetDependency<PlayerController>()!;
+        var start = DependencyManager.GetDependency<LevelGenerator>()!.generatedPlatformList[0].startPoint!.Position;
+        player.rb!.Position = start + new Vector3(x, 1.2f, 0f);
+        player.rb.Velocity = Vector3.Zero;
+        test.Frames(60);
+
+        var at = player.Transform.Position;
+        bool onExit = test.Host.Physics.Raycast(at, -Vector3.UnitY, 0.7f, out var below) && below.Collider.SceneObject.Name == "Exit";
+        Assert.True(onExit, $"at {at - start}, over {(below.Collider is null ? "nothing" : below.Collider.SceneObject.Name)}");
+    }
+
     [Fact]
     public void BackWall_ACharacterPressedAgainstItOnASlope_ClimbsAway()
     {

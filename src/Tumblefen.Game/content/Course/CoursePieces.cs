@@ -135,10 +135,12 @@ public static class CoursePieces
         // slope and pass over the exit's edge a body's height above it: nothing can be caught between a rider and the
         // exit, and a passenger drops onto the exit when it steps off or when its rider goes round again.
         var from = root.CreateChild("PathStart");
-        from.Transform.LocalPosition = new Vector3(4.3f, -0.55f, 0f);
-        // A hair below the entry, so a rider coming up never lifts a character still standing on the entry's edge.
+        from.Transform.LocalPosition = new Vector3(4.3f, -0.75f, 0f);
+        // Riders glide off level, a little below the entry: a rider never lifts a character still on the entry's edge.
         var rise = root.CreateChild("PathRise");
-        rise.Transform.LocalPosition = new Vector3(4.35f, -0.25f, 0f);
+        rise.Transform.LocalPosition = new Vector3(4.35f, -0.5f, 0f);
+        var level = root.CreateChild("PathLevel");
+        level.Transform.LocalPosition = new Vector3(5.6f, -0.5f, 0f);
         var crest = root.CreateChild("PathCrest");
         crest.Transform.LocalPosition = new Vector3(9.6f, 1.65f, 0f);
         var to = root.CreateChild("PathEnd");
@@ -146,7 +148,7 @@ public static class CoursePieces
 
         var escalator = root.AddComponent<ToiletEscalator>();
         escalator.toiletMoveTime = 6f;
-        escalator.escalatorPoints = [from.Transform, rise.Transform, crest.Transform, to.Transform];
+        escalator.escalatorPoints = [from.Transform, rise.Transform, level.Transform, crest.Transform, to.Transform];
         // Six riders a second apart, each about as long as the way a second takes it: the riders make an unbroken moving floor.
         for (int i = 0; i < 6; i++)
         {
@@ -180,7 +182,8 @@ public static class CoursePieces
     private static void BuildRollers(SceneObject root)
     {
         CourseKit.Slab(root, "Entry", 0f, 2.6f, 0f);
-        CourseKit.Slab(root, "Exit", 7f, 12f, -0.5f);
+        // The exit begins right after the last roller, a little below its top: there is no gap to fall into between them.
+        CourseKit.Slab(root, "Exit", 6.3f, 12f, 0f);
         for (int i = 0; i < 3; i++)
         {
             var roller = root.CreateChild($"Roller{i}");
@@ -197,7 +200,7 @@ public static class CoursePieces
             // A bar across the drum's front face shows it turning.
             CourseKit.Decoration(roller, "Stripe", CourseMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
         }
-        CourseKit.Points(root, 12f, -0.5f);
+        CourseKit.Points(root, 12f, 0f);
     }
 
     private static void BuildFerry(SceneObject root)
