@@ -242,10 +242,24 @@ internal sealed class CourseWatcher : Behaviour
             _jumpVelocity = body.Velocity;
             // A jump straight into a surface the character touches (a ceiling, a mover's underside) is swallowed by it: no pin.
             var up = _player.Transform.Up;
-            bool intoSurface = Host.Physics.Raycast(body.Position, up, _capsule is { } c ? c.Height / 2f + 0.15f : 0.7f, out var hit) && !hit.Collider.CompareTag("Player");
+            bool intoSurface = JumpsIntoSurface(body.Position, up);
             _checkJump = up.Y > 0.3f && _jumpVelocity.Length() > 0.5f * _jumpSize && !intoSurface;
         }
         _lastModifier = modifier;
+    }
+
+    /// <summary>Whether the character's body, moved along <paramref name="up"/>, meets something at once: its middle or its sides.</summary>
+    private bool JumpsIntoSurface(Vector3 position, Vector3 up)
+    {
+        float radius = _capsule?.Radius ?? 0.46f;
+        float reach = (_capsule?.Height ?? 1f) / 2f + 0.15f;
+        var side = new Vector3(-up.Y, up.X, 0f) * (radius * 0.8f);
+        for (int i = -1; i <= 1; i++)
+        {
+            float along = i == 0 ? reach : reach - radius * 0.4f;
+            if (Host.Physics.Raycast(position + side * i, up, along, out var hit) && !hit.Collider.CompareTag("Player")) return true;
+        }
+        return false;
     }
 
     private void WatchPushes(Vector3 position, Vector3 up)

@@ -230,6 +230,7 @@ internal sealed class PersonPlayer : Behaviour
         float edge = float.NaN;
         bool moverInGap = false;
         bool springOnTheWay = false;
+        bool moverOnTheWay = false;
         for (float x = x0 + ScanStep; x < x0 + ViewAhead; x += ScanStep)
         {
             var s = Surface(x, y0 + 2.6f, 6f);
@@ -237,9 +238,10 @@ internal sealed class PersonPlayer : Behaviour
             if (float.IsNaN(edge))
             {
                 springOnTheWay |= s.Spring;
+                moverOnTheWay |= same && s.Mover;
                 if (same) continue;
-                // A spring in the way is there to be rolled onto, not jumped over.
-                if (springOnTheWay) return new Ahead(AheadKind.Flat, x, 0f, 0f, false, true);
+                // A spring in the way is there to be rolled onto, not jumped over, and a mover to be ridden.
+                if (springOnTheWay || moverOnTheWay) return new Ahead(AheadKind.Flat, x, 0f, 0f, moverOnTheWay, true);
                 if (s.Hit && s.Y > y0 + 0.3f) return new Ahead(AheadKind.Rise, x, 0f, s.Y - y0, s.Mover, MoverReady(s, y0, 0f));
                 edge = x;
                 moverInGap |= s.SteepMover;

@@ -130,15 +130,14 @@ public static class CoursePieces
         CourseKit.Slab(root, "Entry", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Exit", 10.5f, 15.5f, 0.5f);
 
-        // The riders wait, stacked, just below the entry's edge until each sets off, so one is there to step onto from the
-        // moment play begins; a restarting rider appears there too, below whatever waits at the edge. They glide up the
-        // slope and pass over the exit's edge a body's height above it: nothing can be caught between a rider and the
-        // exit, and a passenger drops onto the exit when it steps off or when its rider goes round again.
+        // The riders wait, stacked, inside the entry's end and slide out from under its edge a little below its top, the way
+        // an escalator's steps come out: each comes out right behind the one before, so there is always a rider at the edge
+        // once the first is out, a second after play begins; a rider never lifts or presses anything at the edge (it only
+        // ever moves away from it), and a restarting rider appears hidden inside the entry. They climb the slope and pass
+        // over the exit's edge a body's height above it: nothing can be caught between a rider and the exit, and a
+        // passenger drops onto the exit when it steps off or when its rider goes round again.
         var from = root.CreateChild("PathStart");
-        from.Transform.LocalPosition = new Vector3(4.3f, -0.75f, 0f);
-        // Riders glide off level, a little below the entry: a rider never lifts a character still on the entry's edge.
-        var rise = root.CreateChild("PathRise");
-        rise.Transform.LocalPosition = new Vector3(4.35f, -0.5f, 0f);
+        from.Transform.LocalPosition = new Vector3(2.85f, -0.5f, 0f);
         var level = root.CreateChild("PathLevel");
         level.Transform.LocalPosition = new Vector3(5.6f, -0.5f, 0f);
         var crest = root.CreateChild("PathCrest");
@@ -148,12 +147,15 @@ public static class CoursePieces
 
         var escalator = root.AddComponent<ToiletEscalator>();
         escalator.toiletMoveTime = 6f;
-        escalator.escalatorPoints = [from.Transform, rise.Transform, level.Transform, crest.Transform, to.Transform];
+        escalator.escalatorPoints = [from.Transform, level.Transform, crest.Transform, to.Transform];
         // Six riders a second apart, each about as long as the way a second takes it: the riders make an unbroken moving floor.
         for (int i = 0; i < 6; i++)
         {
             var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(1.3f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
             CourseKit.Kinematic(rider);
+            // A rim at the front keeps a tumbling passenger aboard up the slope, even on the first rider out, with no rider
+            // ahead to stop it; over the exit the rider drops it when it goes round.
+            CourseKit.Block(rider, "Rim", new Vector3(0.575f, 0.35f, 0f), new Vector3(0.15f, 0.3f, 2.6f), Palette.PathSide, tagPlatform: true);
             escalator.toiletList.Add(rider);
         }
         CourseKit.Points(root, 15.5f, 0.5f);
