@@ -7,10 +7,10 @@ namespace Tumblefen.Survey;
 /// <summary>A course plan of one chosen course for every level: the pieces named, end to end, as one piece.</summary>
 internal static class PiecePlan
 {
-    public static CoursePlan For(string spec)
+    public static CoursePlan For(string course)
     {
-        var parts = spec.Split('+').Select(Find).ToArray();
-        var piece = parts.Length == 1 ? parts[0] : new Template<Platform>(spec, root => Chain(root, parts));
+        var parts = course.Split('+').Select(Find).ToArray();
+        var piece = parts.Length == 1 ? parts[0] : new Template<Platform>(course, root => Chain(root, parts));
         var plan = new CoursePlan();
         plan.stages.Add(new CourseStage { firstLevel = 0, amountOfPlatforms = 1, platformPrefList = { piece } });
         return plan;

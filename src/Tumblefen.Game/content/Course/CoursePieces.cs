@@ -126,7 +126,7 @@ public static class CoursePieces
 
     private static void BuildEscalator(SceneObject root)
     {
-        // Long enough that the first rider is up before a character that starts on this piece reaches the edge.
+        // Long enough that the first rider is out before a character that starts on this piece reaches the edge.
         CourseKit.Slab(root, "Entry", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Exit", 10.5f, 15.5f, 0.5f);
 
