@@ -6,7 +6,8 @@ using Tumblefen.Game.Game;
 namespace Tumblefen.Game.Gameplay;
 
 /// <summary>
-/// Builds the level's course on its first frame: seeds the game-wide generator with the level index, chains
+/// Builds the level's course on its first frame: takes the number of pieces and the pieces to draw from out of the
+/// course plan's stage for the level, if there is a plan; seeds the game-wide generator with the level index, chains
 /// <see cref="amountOfPlatforms"/> random pieces end to start from the world origin inside the hidden container, and appends
 /// the finish piece. Until play begins the start piece follows the character; when the state becomes InGame the course is
 /// shown and moved so that it begins where the character stands.
@@ -33,6 +34,9 @@ public sealed class LevelGenerator : BaseLevelManager
     /// <summary>World position of the last random piece's end point.</summary>
     public Vector3 lastPoint;
 
+    /// <summary>Editor values by level: when set, its stage for the level replaces <see cref="amountOfPlatforms"/> and <see cref="platformPrefList"/>.</summary>
+    public CoursePlan? coursePlan;
+
     private GameManager? _subscribedManager;
 
     protected override void LoadCurrentLevel(int currentLevelIndex)
@@ -42,6 +46,7 @@ public sealed class LevelGenerator : BaseLevelManager
             Host.Log.Error("LevelGenerator has no course container; no course is built.", this);
             return;
         }
+        ApplyCoursePlan(currentLevelIndex);
         GeneratePlatforms(currentLevelIndex);
         GenerateFinish();
         if (dGameManager is { } manager)
@@ -63,6 +68,14 @@ public sealed class LevelGenerator : BaseLevelManager
     {
         if (_subscribedManager is not null) _subscribedManager.OnGameStateChanged -= ActivatePlatforms;
         _subscribedManager = null;
+    }
+
+    private void ApplyCoursePlan(int currentLevelIndex)
+    {
+        if (coursePlan?.StageFor(currentLevelIndex) is not { } stage) return;
+        amountOfPlatforms = stage.amountOfPlatforms;
+        platformPrefList.Clear();
+        platformPrefList.AddRange(stage.platformPrefList);
     }
 
     private void GeneratePlatforms(int currentLevelIndex)

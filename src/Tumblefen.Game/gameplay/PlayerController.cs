@@ -77,6 +77,9 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     // overlaps a few of them.
     private const int SquashesMadeAhead = 8;
 
+    /// <summary>The speed the character's velocity is capped to every physics step, in units per second.</summary>
+    public const float SpeedLimit = 10f;
+
     private readonly Stack<SquashAnimation> _idleSquashes = new(SquashesMadeAhead);
 
     /// <summary>Raised after every jump; the content binds the jump's feel (a haptic tick) to it.</summary>
@@ -109,7 +112,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
         if (rb is not null)
         {
             Vector3 velocity = rb.Velocity;
-            if (velocity.LengthSquared() > 100f) velocity = velocity / velocity.Length() * 10f;
+            if (velocity.LengthSquared() > SpeedLimit * SpeedLimit) velocity = velocity / velocity.Length() * SpeedLimit;
             rb.Velocity = velocity;
 
             if (dGameManager?.CurrentGameState != GameState.GameOver) Rotation();

@@ -50,7 +50,7 @@ public sealed class GameContentTests : IDisposable
         var generator = DependencyManager.GetDependency<LevelGenerator>()!;
         var player = DependencyManager.GetDependency<PlayerController>()!;
 
-        Assert.Equal(GameplayScene.PiecesPerCourse + 1, generator.generatedPlatformList.Count);
+        Assert.Equal(CoursePlans.Standard().StageFor(0)!.amountOfPlatforms + 1, generator.generatedPlatformList.Count);
         Assert.Equal(CoursePieces.Finish.Name, generator.generatedPlatformList[^1].SceneObject.Name);
         Assert.False(generator.parentTransform!.SceneObject.ActiveSelf);
 

@@ -63,6 +63,40 @@ public sealed class LevelGeneratorTests
         Assert.Contains("no piece templates", level.Scene.Host.Log.Entries.Single(e => e.Level == LogLevel.Error).Message, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(0, 2, "Piece0")]
+    [InlineData(4, 2, "Piece0")]
+    [InlineData(5, 4, "Piece1 Piece2")]
+    [InlineData(40, 4, "Piece1 Piece2")]
+    public void Plan_SetsTheNumberOfPiecesAndThePiecesToDrawFrom_ByLevel(int levelIndex, int expectedPieces, string expectedKinds)
+    {
+        using var level = new Level(levelIndex, amount: 9, plan: (templates) =>
+        {
+            var plan = new CoursePlan();
+            // Out of order on purpose: the stage with the highest first level that the index has reached applies.
+            plan.stages.Add(new CourseStage { firstLevel = 5, amountOfPlatforms = 4, platformPrefList = { templates[1], templates[2] } });
+            plan.stages.Add(new CourseStage { firstLevel = 0, amountOfPlatforms = 2, platformPrefList = { templates[0] } });
+            return plan;
+        });
+        var course = level.Course();
+
+        Assert.Equal(expectedPieces + 1, course.Length);
+        Assert.Equal(expectedKinds.Split(' '), course[..^1].Distinct().Order());
+        Assert.Equal(expectedPieces, level.Generator.amountOfPlatforms);
+    }
+
+    [Fact]
+    public void Plan_ThatStartsAfterTheLevel_LeavesTheGeneratorsOwnValues()
+    {
+        using var level = new Level(levelIndex: 1, amount: 3, plan: templates => new CoursePlan
+        {
+            stages = { new CourseStage { firstLevel = 2, amountOfPlatforms = 1, platformPrefList = { templates[0] } } },
+        });
+
+        Assert.Equal(4, level.Course().Length);
+        Assert.Equal(3, level.Generator.platformPrefList.Count);
+    }
+
     [Fact]
     public void StartPiece_FollowsTheCharacterHorizontallyInIntroAndPause_KeepingItsHeight()
     {
@@ -129,7 +163,7 @@ public sealed class LevelGeneratorTests
     /// </summary>
     private sealed class Level : IDisposable
     {
-        public Level(int levelIndex, int amount, int templates = 3)
+        public Level(int levelIndex, int amount, int templates = 3, Func<List<Template<Platform>>, CoursePlan>? plan = null)
         {
             Scene = new GameplayFixture(scene =>
             {
@@ -153,6 +187,7 @@ public sealed class LevelGeneratorTests
                     generator.platformPrefList.Add(new Template<Platform>("Piece" + i, o => Piece(o, new Vector3(-half, 0f, 0.1f), new Vector3(half, rise, 0.1f))));
                 }
                 generator.finishPlatformPref = new Template<Platform>("Finish", o => Piece(o, new Vector3(-3f, 1f, 0f), new Vector3(3f, 1f, 0f)));
+                if (plan is not null) generator.coursePlan = plan(new List<Template<Platform>>(generator.platformPrefList));
                 Generator = generator;
             });
         }

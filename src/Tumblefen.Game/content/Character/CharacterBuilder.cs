@@ -33,7 +33,9 @@ public static class CharacterBuilder
         var collider = player.AddComponent<CapsuleCollider>();
         collider.Radius = 0.46f;
         collider.Height = CharacterMeshes.BodySize.Y;
-        collider.Friction = 0.75f;
+        // The surfaces give the grip: a contact takes the larger friction of the two, so a character without any of its own
+        // grips the course as the course is made and slides freely along the frictionless back wall, never wedged against it.
+        collider.Friction = 0f;
         collider.Restitution = 0.15f;
 
         // The skin manager fills these two with the worn skin's visual and puff.

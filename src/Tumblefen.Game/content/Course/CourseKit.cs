@@ -21,11 +21,28 @@ public static class CourseKit
     public const float SlabThickness = 0.8f;
 
     /// <summary>A walkable slab from <paramref name="fromX"/> to <paramref name="toX"/> whose top is at <paramref name="topY"/>, tagged "Platform".</summary>
-    public static SceneObject Slab(SceneObject parent, string name, float fromX, float toX, float topY, Material? material = null)
+    public static SceneObject Slab(SceneObject parent, string name, float fromX, float toX, float topY, Material? material = null, float thickness = SlabThickness)
     {
-        var size = new Vector3(toX - fromX, SlabThickness, LaneDepth);
-        var center = new Vector3((fromX + toX) / 2f, topY - SlabThickness / 2f, 0f);
+        var size = new Vector3(toX - fromX, thickness, LaneDepth);
+        var center = new Vector3((fromX + toX) / 2f, topY - thickness / 2f, 0f);
         return Block(parent, name, center, size, material ?? Palette.Path, tagPlatform: true);
+    }
+
+    /// <summary>
+    /// A walkable slope, tagged "Platform", whose top runs straight from (<paramref name="fromX"/>, <paramref name="fromY"/>) to
+    /// (<paramref name="toX"/>, <paramref name="toY"/>). Laid against a step, it lets the tumble roll up instead of wedging at the face.
+    /// </summary>
+    public static SceneObject Ramp(SceneObject parent, string name, float fromX, float fromY, float toX, float toY, Material? material = null)
+    {
+        const float thickness = 0.3f;
+        var run = new Vector2(toX - fromX, toY - fromY);
+        float angle = MathF.Atan2(run.Y, run.X);
+        var normal = new Vector2(-MathF.Sin(angle), MathF.Cos(angle));
+        var topMiddle = new Vector2((fromX + toX) / 2f, (fromY + toY) / 2f);
+        var middle = topMiddle - normal * (thickness / 2f);
+        var ramp = Block(parent, name, new Vector3(middle, 0f), new Vector3(run.Length(), thickness, LaneDepth), material ?? Palette.PathSide, tagPlatform: true);
+        ramp.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+        return ramp;
     }
 
     /// <summary>A box with a rounded look and a box collider, centred at <paramref name="localCenter"/>.</summary>

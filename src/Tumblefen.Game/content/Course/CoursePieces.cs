@@ -11,7 +11,10 @@ namespace Tumblefen.Game.Content.Course;
 /// <summary>
 /// The course pieces the level generator draws from, and the finish piece. Every piece starts with solid ground at its
 /// start point (local origin, the surface height) and ends with solid ground at its end point. Gaps, climbs and props are
-/// sized for the character's jump (about 6 m far and 3 m high at full strength, half that for the air jump).
+/// sized for a person's jump: the tumble brings a good take-off angle round only once every turn (about 3 m of rolling),
+/// so a gap must be cleared from anywhere in the last turn before its edge, and the ground beyond a gap must be long
+/// enough for the longest jump from its edge (a full jump and the air jump, about 9 m). No step face is as high as the
+/// character's radius without a chamfer, and nothing that moves ever passes a fixed face at the height of its rider.
 /// </summary>
 public static class CoursePieces
 {
@@ -36,13 +39,14 @@ public static class CoursePieces
     private static void BuildHop(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 4f, 0f);
-        CourseKit.Slab(root, "Far", 5.8f, 10f, 0.8f, Palette.PathAlt);
+        // A long far side: the jump that clears the gap from the last good turn before the edge can carry on a long way.
+        CourseKit.Slab(root, "Far", 5.8f, 13f, 0.8f, Palette.PathAlt);
         var gem = CourseKit.Decoration(root, "Gem", ContentMeshes.Crystal, Palette.Crystal, new Vector3(4.9f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
         var spin = gem.AddComponent<AxisSpin>();
         spin.spinY = true;
         spin.spinZ = true;
         spin.spinRandomRange = new Vector2(0.5f, 3.5f);
-        CourseKit.Points(root, 10f, 0.8f);
+        CourseKit.Points(root, 13f, 0.8f);
     }
 
     private static void BuildStairs(SceneObject root)
@@ -50,6 +54,10 @@ public static class CoursePieces
         CourseKit.Slab(root, "Step0", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Step1", 3.5f, 7.2f, 0.5f, Palette.PathAlt);
         CourseKit.Slab(root, "Step2", 7.2f, 11.5f, 1f);
+        // A step as high as the character's radius stops its roll dead against the face; a chamfer in front of each step
+        // lets the tumble climb on by itself, and a hop still takes it up in one go.
+        CourseKit.Ramp(root, "Chamfer1", 2.4f, 0f, 3.5f, 0.5f);
+        CourseKit.Ramp(root, "Chamfer2", 6.1f, 0.5f, 7.2f, 1f);
         CourseKit.Decoration(root, "MillPost", ContentMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
         var rotor = root.CreateChild("Rotor");
         rotor.Transform.LocalPosition = new Vector3(6f, 2.9f, -2.2f);
@@ -66,7 +74,7 @@ public static class CoursePieces
     private static void BuildDrawbridge(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 6f, 0f);
-        CourseKit.Slab(root, "Far", 11f, 14f, 0f);
+        CourseKit.Slab(root, "Far", 11f, 15f, 0f);
 
         // The bridge turns about its hinge at the near edge; the plank hangs off the hinge along +x.
         var bridge = root.CreateChild("Bridge");
@@ -88,14 +96,16 @@ public static class CoursePieces
         script.bridgeDownPos = Vector3.Zero;
 
         CourseKit.Decoration(root, "Post", ContentMeshes.Cylinder, Palette.Metal, new Vector3(6f, 0.6f, -1.5f), new Vector3(0.3f, 1.6f, 0.3f));
-        CourseKit.Points(root, 14f, 0f);
+        CourseKit.Points(root, 15f, 0f);
     }
 
     private static void BuildLift(SceneObject root)
     {
         CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
         CourseKit.Slab(root, "Ledge", 6.2f, 9.5f, 2.5f, Palette.PathAlt);
-        CourseKit.Slab(root, "Exit", 10.8f, 13f, 1f);
+        // The way on from the ledge is a plain step down onto a long runway, so the character arrives at the next piece
+        // rolling, not flying.
+        CourseKit.Slab(root, "Runway", 9.5f, 16f, 1.5f);
 
         var seat = CourseKit.Block(root, "Seat", new Vector3(4.6f, -0.7f, 0f), new Vector3(2.8f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
         CourseKit.Kinematic(seat);
@@ -111,60 +121,71 @@ public static class CoursePieces
         lift.topPoint = top.Transform;
 
         CourseKit.Decoration(root, "RailBack", ContentMeshes.Cylinder, Palette.Metal, new Vector3(4.6f, 1.0f, -1.5f), new Vector3(0.18f, 4f, 0.18f));
-        CourseKit.Points(root, 13f, 1f);
+        CourseKit.Points(root, 16f, 1.5f);
     }
 
     private static void BuildEscalator(SceneObject root)
     {
-        CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
-        CourseKit.Slab(root, "Exit", 10.8f, 13.5f, 0.5f);
+        // Long enough that the first rider is out before a character that starts on this piece reaches the edge.
+        CourseKit.Slab(root, "Entry", 0f, 3.5f, 0f);
+        CourseKit.Slab(root, "Exit", 10.5f, 15.5f, 0.5f);
 
-        // Riders come up from below the entry, so a restarting rider never appears inside whatever waits at the edge,
-        // then glide level with the entry and slide under the exit's lip, pushing their passenger onto the exit.
+        // The riders wait, stacked, inside the entry's end and slide out from under its edge a little below its top, the way
+        // an escalator's steps come out: each comes out right behind the one before, so there is always a rider at the edge
+        // once the first is out, a second after play begins; a rider never lifts or presses anything at the edge (it only
+        // ever moves away from it), and a restarting rider appears hidden inside the entry. They climb the slope and pass
+        // over the exit's edge a body's height above it: nothing can be caught between a rider and the exit, and a
+        // passenger drops onto the exit when it steps off or when its rider goes round again.
         var from = root.CreateChild("PathStart");
-        from.Transform.LocalPosition = new Vector3(3.8f, -3f, 0f);
-        var rise = root.CreateChild("PathRise");
-        rise.Transform.LocalPosition = new Vector3(3.9f, -0.4f, 0f);
+        from.Transform.LocalPosition = new Vector3(2.85f, -0.5f, 0f);
+        var level = root.CreateChild("PathLevel");
+        level.Transform.LocalPosition = new Vector3(5.6f, -0.5f, 0f);
+        var crest = root.CreateChild("PathCrest");
+        crest.Transform.LocalPosition = new Vector3(9.6f, 1.65f, 0f);
         var to = root.CreateChild("PathEnd");
-        to.Transform.LocalPosition = new Vector3(10.6f, 0.05f, 0f);
+        to.Transform.LocalPosition = new Vector3(11.8f, 1.65f, 0f);
 
         var escalator = root.AddComponent<ToiletEscalator>();
         escalator.toiletMoveTime = 6f;
-        escalator.escalatorPoints = [from.Transform, rise.Transform, to.Transform];
-        for (int i = 0; i < 4; i++)
+        escalator.escalatorPoints = [from.Transform, level.Transform, crest.Transform, to.Transform];
+        // Six riders a second apart, each about as long as the way a second takes it: the riders make an unbroken moving floor.
+        for (int i = 0; i < 6; i++)
         {
-            var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(2f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+            var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(1.3f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
             CourseKit.Kinematic(rider);
-            rider.SetActive(false);
+            // A rim at the front keeps a tumbling passenger aboard up the slope, even on the first rider out, with no rider
+            // ahead to stop it; over the exit the rider drops it when it goes round.
+            CourseKit.Block(rider, "Rim", new Vector3(0.575f, 0.35f, 0f), new Vector3(0.15f, 0.3f, 2.6f), Palette.PathSide, tagPlatform: true);
             escalator.toiletList.Add(rider);
         }
-        CourseKit.Points(root, 13.5f, 0.5f);
+        CourseKit.Points(root, 15.5f, 0.5f);
     }
 
     private static void BuildBouncer(SceneObject root)
     {
-        CourseKit.Slab(root, "Entry", 0f, 3f, 0f);
-        CourseKit.Slab(root, "High", 6.8f, 9.8f, 2.5f, Palette.PathAlt);
-        // The way down from the high slab is a plain drop onto the exit, no gap: the hard part was getting up.
-        CourseKit.Slab(root, "Exit", 9.8f, 13.5f, 0f);
+        CourseKit.Slab(root, "Entry", 0f, 3.5f, 0f);
+        // The mushroom sits in a shallow pit right after the entry: rolling off the edge, hopping short or jumping onto it all
+        // land on its top, and its throw carries the character far along the long landing beyond. A long jump clears it too.
+        CourseKit.Slab(root, "Far", 5.6f, 14f, 0f, Palette.PathAlt);
 
-        CourseKit.Decoration(root, "Stem", ContentMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.4f, -1.2f, 0f), new Vector3(0.8f, 3f, 0.8f));
+        CourseKit.Decoration(root, "Stem", ContentMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.6f, -2.4f, 0f), new Vector3(0.8f, 3f, 0.8f));
         var head = root.CreateChild("Head");
-        head.Transform.LocalPosition = new Vector3(4.4f, 0.2f, 0f);
+        head.Transform.LocalPosition = new Vector3(4.6f, -0.9f, 0f);
         var collider = head.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(1.8f, 0.6f, 2.6f);
-        var shape = CourseKit.Decoration(head, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(2f, 0.9f, 2.6f));
+        collider.Size = new Vector3(2f, 0.6f, 2.6f);
+        var shape = CourseKit.Decoration(head, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(2.2f, 0.9f, 2.6f));
         var bouncer = head.AddComponent<PlumberHeadScript>();
         bouncer.shape = shape.Transform;
-        bouncer.bounce = 480f;
-        bouncer.jump = new Vector3(0.28f, 1f, 0f);
-        CourseKit.Points(root, 13.5f, 0f);
+        bouncer.bounce = 400f;
+        bouncer.jump = new Vector3(0.35f, 1f, 0f);
+        CourseKit.Points(root, 14f, 0f);
     }
 
     private static void BuildRollers(SceneObject root)
     {
         CourseKit.Slab(root, "Entry", 0f, 2.6f, 0f);
-        CourseKit.Slab(root, "Exit", 7f, 10f, -0.5f);
+        // The exit begins right after the last roller, a little below its top: there is no gap to fall into between them.
+        CourseKit.Slab(root, "Exit", 6.3f, 12f, 0f);
         for (int i = 0; i < 3; i++)
         {
             var roller = root.CreateChild($"Roller{i}");
@@ -181,52 +202,61 @@ public static class CoursePieces
             // A bar across the drum's front face shows it turning.
             CourseKit.Decoration(roller, "Stripe", ContentMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
         }
-        CourseKit.Points(root, 10f, -0.5f);
+        CourseKit.Points(root, 12f, 0f);
     }
 
     private static void BuildFerry(SceneObject root)
     {
-        CourseKit.Slab(root, "Entry", 0f, 2.5f, 0f);
-        CourseKit.Slab(root, "Exit", 10.6f, 13.6f, -0.8f);
+        // The ferry runs a body's height below a thin jetty at the quay and docks at the far side just short of an exit a
+        // body's height below its deck: boarding is a drop onto the deck, and so is getting off. A rider passes under the
+        // jetty, a character on the exit fits under the docked ferry, and nowhere can the ferry catch anything between
+        // itself and a fixed face.
+        CourseKit.Slab(root, "Entry", 0f, 2f, 0f, thickness: 0.4f);
+        CourseKit.Slab(root, "Jetty", 2f, 3.4f, 0f, Palette.PathSide, thickness: 0.1f);
+        CourseKit.Slab(root, "Exit", 10.05f, 16.5f, -2.5f, thickness: 0.9f);
 
-        // The ferry docks flush against the entry and against the exit, so a character that waits for it can roll on and off.
-        var ferry = CourseKit.Block(root, "Ferry", new Vector3(3.85f, -0.2f, 0f), new Vector3(2.6f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+        var ferry = root.CreateChild("Ferry");
+        ferry.Transform.LocalPosition = new Vector3(4.6f, -1.15f, 0f);
+        // Only the deck counts as ground; the hull under it does not, so bumping the ferry from below gives no jump back.
+        CourseKit.Block(ferry, "Deck", new Vector3(0f, -0.05f, 0f), new Vector3(3.6f, 0.1f, 2.6f), Palette.Mover, tagPlatform: true);
+        CourseKit.Block(ferry, "Hull", new Vector3(0f, -0.175f, 0f), new Vector3(3.5f, 0.15f, 2.5f), Palette.PathSide, tagPlatform: false);
         var shuttle = ferry.AddComponent<Shuttle>();
-        shuttle.travel = new Vector3(5.4f, -0.8f, 0f);
-        shuttle.duration = 2.4f;
-        // Low rims keep a tumbling rider aboard: getting on and off takes a hop, timed to the ferry.
-        CourseKit.Block(ferry, "RimBack", new Vector3(-1.15f, 0.32f, 0f), new Vector3(0.3f, 0.25f, 2.6f), Palette.PathSide, tagPlatform: true);
-        CourseKit.Block(ferry, "RimFront", new Vector3(1.15f, 0.32f, 0f), new Vector3(0.3f, 0.25f, 2.6f), Palette.PathSide, tagPlatform: true);
-        // Missing the ferry costs time, not the level: a low path under its route ends at a bouncer that throws the
-        // character back up to the exit. The path sits low enough that the ferry passes over a character on it.
-        CourseKit.Slab(root, "LowPath", 2.6f, 9f, -3.2f, Palette.PathSide);
-        var spring = root.CreateChild("Spring");
-        spring.Transform.LocalPosition = new Vector3(9.8f, -3.2f, 0f);
-        spring.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.5f, 2.6f);
-        var springCap = CourseKit.Decoration(spring, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(1.8f, 0.8f, 2.6f));
-        var springScript = spring.AddComponent<PlumberHeadScript>();
-        springScript.shape = springCap.Transform;
-        springScript.bounce = 500f;
-        springScript.jump = new Vector3(0.35f, 1f, 0f);
-        // The same at the quay: a curb where the character waits for the ferry instead of rolling into the water.
-        CourseKit.Block(root, "Curb", new Vector3(2.3f, 0.15f, 0f), new Vector3(0.4f, 0.3f, 2.8f), Palette.PathSide, tagPlatform: true);
+        // Less than the back wall's distance behind the character, so a rider who stays aboard is never carried into it.
+        shuttle.travel = new Vector3(3.6f, 0f, 0f);
+        shuttle.duration = 2f;
+        shuttle.hold = 1.5f;
+        // Waiting at the quay when play begins, so a ferry at the start of a course is there for the character.
+        shuttle.delay = 3f;
         var carrier = ferry.CreateChild("Carrier");
-        carrier.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
-        CourseKit.Trigger(carrier, new Vector3(2.3f, 1.2f, 2.4f));
+        carrier.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
+        CourseKit.Trigger(carrier, new Vector3(3.6f, 1.2f, 2.4f));
         carrier.AddComponent<ParentToFollow>();
 
+        // Missing the ferry costs time, not the level: the low path under its route ends at a spring that reaches to the
+        // exit's foot and throws the character up onto the exit. A throw that meets the ferry or the exit's face falls
+        // back onto the spring and goes again. The ferry passes high over a character on the path or the spring.
+        CourseKit.Slab(root, "LowPath", 2f, 6f, -3.4f, Palette.PathSide);
+        var spring = root.CreateChild("Spring");
+        spring.Transform.LocalPosition = new Vector3(8.025f, -3.65f, 0f);
+        spring.AddComponent<BoxCollider>().Size = new Vector3(4.05f, 0.5f, 2.6f);
+        var springCap = CourseKit.Decoration(spring, "Cap", ContentMeshes.Sphere, Palette.Bouncer, Vector3.Zero, new Vector3(4.2f, 0.8f, 2.6f));
+        var springScript = spring.AddComponent<PlumberHeadScript>();
+        springScript.shape = springCap.Transform;
+        springScript.bounce = 300f;
+        springScript.jump = new Vector3(0.45f, 1f, 0f);
+
         var flag = root.CreateChild("Flag");
-        flag.Transform.LocalPosition = new Vector3(3.85f, 0.9f, -1.1f);
+        flag.Transform.LocalPosition = new Vector3(4.6f, -0.25f, -1.1f);
         CourseKit.Decoration(flag, "Pole", ContentMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
         CourseKit.Decoration(flag, "Cloth", ContentMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
         flag.AddComponent<VirtualParent>().Parent = ferry.Transform;
-        CourseKit.Points(root, 13.6f, -0.8f);
+        CourseKit.Points(root, 16.5f, -2.5f);
     }
 
     private static void BuildDrop(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
-        CourseKit.Slab(root, "Low", 5f, 9.5f, -1.5f, Palette.PathAlt);
+        CourseKit.Slab(root, "Low", 5f, 13f, -1.5f, Palette.PathAlt);
         for (int i = 0; i < 2; i++)
         {
             var ring = CourseKit.Decoration(root, "Ring", ContentMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
@@ -235,23 +265,24 @@ public static class CoursePieces
             spin.spinY = i == 1;
             spin.spinRandomRange = new Vector2(1f, 3f);
         }
-        CourseKit.Points(root, 9.5f, -1.5f);
+        CourseKit.Points(root, 13f, -1.5f);
     }
 
     private static void BuildGap(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
-        CourseKit.Slab(root, "Far", 5.5f, 10f, 0f, Palette.PathAlt);
+        CourseKit.Slab(root, "Far", 5.5f, 13f, 0f, Palette.PathAlt);
         CourseKit.Decoration(root, "Bush", ContentMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
-        CourseKit.Points(root, 10f, 0f);
+        CourseKit.Points(root, 13f, 0f);
     }
 
     private static void BuildIsland(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3f, 0f);
-        CourseKit.Slab(root, "Island", 4.6f, 7.2f, 0.4f, Palette.PathAlt);
-        CourseKit.Slab(root, "Far", 8.6f, 12f, 0f);
-        CourseKit.Points(root, 12f, 0f);
+        // An island long enough to land on from anywhere a jump over the first gap takes off, and a short second gap.
+        CourseKit.Slab(root, "Island", 4.4f, 11.5f, 0.4f, Palette.PathAlt);
+        CourseKit.Slab(root, "Far", 12.5f, 17f, 0f);
+        CourseKit.Points(root, 17f, 0f);
     }
 
     private static void BuildTerrace(SceneObject root)

@@ -18,17 +18,21 @@ namespace Tumblefen.Game.Content.Scenes;
 /// </summary>
 public static class GameplayScene
 {
-    /// <summary>Random pieces per course, the same for every level.</summary>
-    public const int PiecesPerCourse = 6;
-
     /// <summary>Height of the death floor's top: below the lowest surface any course can reach.</summary>
     public const float DeathFloorHeight = -13f;
 
-    public static SceneDefinition Definition { get; } = new(SceneNames.Gameplay, Build);
+    public static SceneDefinition Definition { get; } = new(SceneNames.Gameplay, scene => Build(scene, CoursePlans.Standard()));
+
+    /// <summary>The same scene with another course plan, for tools that play chosen pieces.</summary>
+    public static SceneDefinition WithPlan(Func<CoursePlan> plan)
+    {
+        ArgumentNullException.ThrowIfNull(plan);
+        return new SceneDefinition(SceneNames.Gameplay, scene => Build(scene, plan()));
+    }
 
     private static readonly Material WallMaterial = new("BackWall", Color.FromHex(0xFFFFFF, 0.18f)) { Unlit = true };
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, CoursePlan plan)
     {
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
 
@@ -50,10 +54,19 @@ public static class GameplayScene
         backWall.Transform.Position = new Vector3(-4.2f, 4f, 0f);
         var wallCollider = backWall.AddComponent<BoxCollider>();
         wallCollider.Size = new Vector3(0.4f, 14f, 3f);
+        wallCollider.Friction = 0f;
         var wallLook = backWall.AddComponent<MeshRenderer>();
         wallLook.Mesh = ContentMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
         wallLook.Material = WallMaterial;
         var wall = backWall.AddComponent<BackWallController>();
+
+        // Chocks on either side hold the character on the start piece until play begins: lower than its middle, but too high
+        // for its turning to climb.
+        var gate = scene.CreateObject("StartGate");
+        var chock = new Vector3(0.3f, 0.36f, CourseKit.LaneDepth);
+        CourseKit.Block(gate, "ChockBack", new Vector3(-0.6f, chock.Y / 2f, 0f), chock, Palette.PathSide, tagPlatform: true);
+        CourseKit.Block(gate, "ChockFront", new Vector3(0.6f, chock.Y / 2f, 0f), chock, Palette.PathSide, tagPlatform: true);
+        gate.AddComponent<StartGate>();
 
         var player = scene.CreateObject("Player");
         player.Transform.Position = new Vector3(0f, CharacterMeshes.BodySize.Y / 2f + 0.02f, 0f);
@@ -64,8 +77,10 @@ public static class GameplayScene
         var generator = scene.CreateObject("LevelGenerator").AddComponent<LevelGenerator>();
         generator.parentTransform = course;
         generator.startPlatform = startPlatform;
-        generator.amountOfPlatforms = PiecesPerCourse;
+        // The plan sets the number of pieces and the pieces to draw from by level; these are its full values.
+        generator.amountOfPlatforms = CoursePlans.FullLength;
         generator.platformPrefList.AddRange(CoursePieces.RandomPieces);
+        generator.coursePlan = plan;
         generator.finishPlatformPref = CoursePieces.Finish;
 
         var floor = scene.CreateObject("DeathFloor");
@@ -85,5 +100,8 @@ public static class GameplayScene
         var follow = camera.AddComponent<CameraController>();
         follow.target = player.Transform;
         follow.lerpSpeed = 3.5f;
+        var fall = camera.AddComponent<FallWatch>();
+        fall.follower = follow;
+        fall.character = character;
     }
 }
