@@ -39,6 +39,19 @@ public sealed class FinishToiletPaper : Behaviour
 
     public int multiplier;
 
+    // The flash's progress and its tween's accessors, made with the block so that the flash allocates nothing.
+    private float _flash;
+    private readonly Func<float> _getFlash;
+    private readonly Action<float> _setFlash;
+    private readonly Action _showFlash;
+
+    public FinishToiletPaper()
+    {
+        _getFlash = () => _flash;
+        _setFlash = value => _flash = value;
+        _showFlash = () => ShowColor(Color.Lerp(currentColor, Color.White, Math.Clamp(_flash, 0f, 1f)));
+    }
+
     /// <summary>Shows <paramref name="number"/> as bare decimal digits and makes it the block's multiplier.</summary>
     public void SetRandomMultiplier(int number)
     {
@@ -71,12 +84,12 @@ public sealed class FinishToiletPaper : Behaviour
     // The block is the tween's target, so the flash goes with the level.
     private void ColorOutHitPaper()
     {
-        float t = 0f;
-        Host.Tweens.To(() => t, value => t = value, 1f, colorFlipDuration)
+        _flash = 0f;
+        Host.Tweens.To(_getFlash, _setFlash, 1f, colorFlipDuration)
             .SetEase(Ease.Linear)
             .SetLoops(FlashLoops, LoopType.Yoyo)
             .SetTarget(this)
-            .OnUpdate(() => ShowColor(Color.Lerp(currentColor, Color.White, Math.Clamp(t, 0f, 1f))));
+            .OnUpdate(_showFlash);
     }
 
     private void ShowColor(Color color) =>
