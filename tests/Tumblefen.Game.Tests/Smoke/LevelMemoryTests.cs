@@ -27,19 +27,21 @@ public sealed class LevelMemoryTests : IDisposable
         List<WeakReference> firstLevel = WatchGameplayScene();
 
         var heap = new List<long>();
-        for (int levels = 3; levels <= 11; levels++)
+        // From the eighth level on every piece has been met (the first levels draw from fewer), so the runtime has seen them all.
+        for (int levels = 8; levels <= 16; levels++)
         {
             PlayUntilLevelsFinished(game, levels);
             heap.Add(LiveHeapBytes());
         }
 
         int alive = firstLevel.Count(w => w.IsAlive);
-        var growth = heap.Zip(heap.Skip(1), (before, after) => after - before).Order().ToList();
-        _output.WriteLine($"{firstLevel.Count} objects of the first played level, {alive} still alive; heap after levels 3 to 11: {string.Join(", ", heap)}");
+        double growth = SlopePerLevel(heap);
+        _output.WriteLine($"{firstLevel.Count} objects of the first played level, {alive} still alive; heap after levels 8 to 16: {string.Join(", ", heap)}");
         Assert.Equal(0, alive);
-        // A level kept alive costs about 55 KB, and every level would add it. The runtime's own caches (reflection met
-        // with a new piece for the first time) make a level's figure jump now and then, so the typical level is judged.
-        Assert.True(growth[growth.Count / 2] < 16 * 1024, $"the heap grew by a median {growth[growth.Count / 2]} B a level");
+        // A level kept alive costs about 55 KB, and every level would add it. The heap is the process's, shared with the
+        // tests running beside this one, and the runtime's own caches grow now and then, so single levels jump by tens of
+        // KB either way; the trend over all the levels is judged.
+        Assert.True(growth < 16 * 1024, $"the heap grew by {growth:F0} B a level");
         Assert.Equal(0, _test.Log.ErrorCount);
     }
 
@@ -70,6 +72,19 @@ public sealed class LevelMemoryTests : IDisposable
             foreach (var component in components) watched.Add(new WeakReference(component));
         }
         return watched;
+    }
+
+    // The least-squares slope of the heap over the levels, in bytes per level.
+    private static double SlopePerLevel(List<long> heap)
+    {
+        double meanX = (heap.Count - 1) / 2.0, meanY = heap.Average(h => (double)h);
+        double covariance = 0, variance = 0;
+        for (int i = 0; i < heap.Count; i++)
+        {
+            covariance += (i - meanX) * (heap[i] - meanY);
+            variance += (i - meanX) * (i - meanX);
+        }
+        return covariance / variance;
     }
 
     private static long LiveHeapBytes()
