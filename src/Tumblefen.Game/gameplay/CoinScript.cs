@@ -42,7 +42,15 @@ public sealed class CoinScript : Behaviour
         _arrived = Arrive;
     }
 
-    protected override void Start() => cam = Host.Render.MainCamera;
+    // Coins in flight at once, at most: each flies as a child of the camera, whose list of children has room for them all
+    // from the start, so a collection allocates nothing.
+    private const int CoinsInFlight = 16;
+
+    protected override void Start()
+    {
+        cam = Host.Render.MainCamera;
+        cam?.Transform.ReserveChildren(CoinsInFlight);
+    }
 
     protected override void PhysicsStep()
     {
