@@ -92,8 +92,8 @@ public static class GameplayScene
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
         // Ahead of the character and a little above it: the portrait view shows the next couple of pieces.
-        camera.Transform.Position = player.Transform.Position + new Vector3(2.8f, 4.8f, 14f);
-        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.34f, -1f), Vector3.UnitY);
+        camera.Transform.Position = player.Transform.Position + new Vector3(1.9f, 5.6f, 16f);
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.27f, -1f), Vector3.UnitY);
         camera.AddComponent<Camera>().FieldOfView = 52f;
         // The follower moves the camera in physics steps; smoothing draws it between steps like the bodies it follows.
         camera.AddComponent<StepSmoothing>();
