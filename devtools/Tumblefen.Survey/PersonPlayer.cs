@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Physics;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
@@ -79,8 +80,10 @@ internal sealed class PersonPlayer : Behaviour
         switch (state)
         {
             case GameState.Intro when inState >= _startWait:
-            case GameState.GameOver when inState >= 1.3:
                 PressNow();
+                break;
+            case GameState.GameOver when inState >= 1.3:
+                PressEnter();
                 break;
             case GameState.InGame:
                 Play();
@@ -94,6 +97,18 @@ internal sealed class PersonPlayer : Behaviour
         Host.Pointer.SimulateTap();
         _tapCooldownFrames = 3;
     }
+
+    // After a game a person presses the panel's button (next level or try again) once it shows, never the shop's cards:
+    // Enter presses it, and nothing else.
+    private void PressEnter()
+    {
+        if (_tapCooldownFrames > 0) return;
+        Host.Keyboard.SimulatePress(Key.Enter);
+        _tapCooldownFrames = EnterCooldownFrames;
+    }
+
+    // Long enough that a press never reaches the next level's start control.
+    private const int EnterCooldownFrames = 30;
 
     private void Play()
     {

@@ -1,4 +1,5 @@
 using Tumblefen.Engine.Core;
+using Tumblefen.Engine.Input;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Scenes;
@@ -44,9 +45,15 @@ internal sealed class RhythmPlayer : Behaviour
             _nextTap = first + Jitter();
         }
         double inState = now - _since;
-        if ((state == GameState.Intro && inState >= _startWait) || (state == GameState.GameOver && inState >= 1.3))
+        if (state == GameState.Intro && inState >= _startWait)
         {
             Press();
+        }
+        else if (state == GameState.GameOver && inState >= 1.3 && _cooldown == 0)
+        {
+            // The panel's button, as a person presses it once it shows; Enter never reaches the shop's cards.
+            Host.Keyboard.SimulatePress(Key.Enter);
+            _cooldown = 30;
         }
         else if (state == GameState.InGame && inState >= _nextTap)
         {
