@@ -11,10 +11,10 @@ internal sealed class TestHost : IDisposable
 {
     private readonly string _dataDirectory;
 
-    public TestHost(bool sceneHandlerHooks = false)
+    public TestHost(bool sceneHandlerHooks = false, IPlatform? platform = null)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "tumblefen-tests-" + Guid.NewGuid().ToString("N"));
-        Host = new GameHost(new HostOptions { DataDirectory = _dataDirectory, EchoLog = false });
+        Host = new GameHost(new HostOptions { DataDirectory = _dataDirectory, EchoLog = false }, platform);
         if (sceneHandlerHooks)
         {
             Host.AddStartupHook(StartupTiming.BeforeFirstSceneLoad, SceneHandler.BeforeLoadOnStartup);

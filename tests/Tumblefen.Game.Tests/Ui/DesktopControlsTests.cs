@@ -1,5 +1,8 @@
 using System.Numerics;
+using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Rendering;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;
 using Tumblefen.Game.Gameplay;
@@ -116,5 +119,89 @@ public sealed class DesktopControlsTests : IDisposable
         Assert.True(AppData.FirstJumpHintDone);
         _test.Frames(2);
         Assert.False(hint.bubble.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void LosingTheWindowsFocus_Pauses_AndGettingItBackDoesNotResume()
+    {
+        var platform = new WindowLikePlatform();
+        using var test = new TestHost(platform: platform);
+        TumblefenGame.Install(test.Host);
+        test.Boot(TumblefenGame.FirstSceneName);
+        test.Settle();
+        test.Frames(2);
+
+        platform.Focused = false;
+        test.Frames(3);
+        Assert.True(test.Host.IsPaused);
+
+        platform.Focused = true;
+        test.Frames(3);
+        Assert.True(test.Host.IsPaused);
+        test.Host.Keyboard.SimulatePress(Key.Escape);
+        test.Frames(2);
+        Assert.False(test.Host.IsPaused);
+    }
+
+    [Fact]
+    public void F11_AndAltEnter_SwitchFullscreen_PausedOrNot_AndAltEnterStartsNothing()
+    {
+        var platform = new WindowLikePlatform();
+        using var test = new TestHost(platform: platform);
+        TumblefenGame.Install(test.Host);
+        test.Boot(TumblefenGame.FirstSceneName);
+        test.Settle();
+        test.Frames(2);
+
+        test.Host.Keyboard.SimulatePress(Key.F11);
+        test.Frames(2);
+        Assert.True(platform.IsFullscreen);
+
+        test.Host.Keyboard.SimulatePress(Key.Alt);
+        test.Host.Keyboard.SimulatePress(Key.Enter);
+        test.Frames(3);
+        Assert.False(platform.IsFullscreen);
+        Assert.Equal(GameState.Intro, State);
+
+        test.Host.Keyboard.SimulatePress(Key.P);
+        test.Frames(2);
+        test.Host.Keyboard.SimulatePress(Key.F11);
+        test.Frames(2);
+        Assert.True(test.Host.IsPaused);
+        Assert.True(platform.IsFullscreen);
+    }
+
+    /// <summary>A headless platform whose focus the test moves, with a fullscreen switch that remembers.</summary>
+    private sealed class WindowLikePlatform : IPlatform
+    {
+        private readonly HeadlessPlatform _inner = new();
+
+        public bool Focused { get; set; } = true;
+
+        public bool HasFocus => Focused;
+
+        public bool IsFullscreen { get; private set; }
+
+        public void SetFullscreen(bool fullscreen) => IsFullscreen = fullscreen;
+
+        public bool IsWindowed => false;
+
+        public bool CloseRequested => false;
+
+        public int DisplayRefreshRate => _inner.DisplayRefreshRate;
+
+        public IAudioDevice Audio => _inner.Audio;
+
+        public (int Width, int Height) FramebufferSize => _inner.FramebufferSize;
+
+        public void ApplyFrameSettings(int targetFrameRate, int vSyncCount) => _inner.ApplyFrameSettings(targetFrameRate, vSyncCount);
+
+        public PointerSample PollPointer() => _inner.PollPointer();
+
+        public void Render(in RenderFrame frame) => _inner.Render(frame);
+
+        public bool SaveScreenshot(string path) => false;
+
+        public void Dispose() => _inner.Dispose();
     }
 }
