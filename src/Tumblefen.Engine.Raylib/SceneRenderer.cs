@@ -28,6 +28,7 @@ internal sealed class SceneRenderer : IDisposable
     private TranslucentDraw[] _translucentDraws = new TranslucentDraw[16];
     private TranslucentKey[] _translucent = new TranslucentKey[16];
     private int _translucentCount;
+    private IReadOnlyList<EngineColor>? _palette;
 
     public SceneRenderer(LitShader? lit)
     {
@@ -53,6 +54,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = world.MainCamera;
         if (camera is null || !camera.IsActiveAndEnabled) return;
         float physicsInterpolation = frame.StepInterpolation;
+        _palette = settings.Palette;
         var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
         eye += Vector3.Transform(camera.ShakeOffset, rotation);
         var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
@@ -118,7 +120,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int slot = 0; slot < slots; slot++)
         {
             if (materials[slot] is not { } material) continue;
-            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint);
+            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint, _palette);
             if (surface.Color.A <= 0f) continue;
             worldMatrix ??= WorldMatrix(renderer, physicsInterpolation);
             if (surface.Color.A >= 1f)
@@ -251,7 +253,7 @@ internal sealed class SceneRenderer : IDisposable
         for (int slot = 0; slot < slots; slot++)
         {
             if (materials[slot] is not { } material) continue;
-            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint);
+            var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint, _palette);
             // Glass and glow cast no shadow: the back wall, the hazard below, far scenery that lights itself.
             if (surface.Color.A < 1f || surface.Unlit) continue;
             if (!_meshes.TryGet(mesh, slot, out var uploaded)) continue;

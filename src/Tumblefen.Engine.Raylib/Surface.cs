@@ -4,12 +4,12 @@ using EngineMaterial = Tumblefen.Engine.Rendering.Material;
 
 namespace Tumblefen.Engine.Raylib;
 
-/// <summary>What one renderer slot is drawn with: its material's values, with the slot's property-block overrides and the renderer's tint applied.</summary>
+/// <summary>What one renderer slot is drawn with: its material's values in the scene's palette, with the slot's property-block overrides and the renderer's tint applied.</summary>
 internal readonly record struct Surface(EngineColor Color, EngineColor Emission, float Shininess, bool Unlit, Texture? BaseMap)
 {
-    public static Surface Resolve(EngineMaterial material, MaterialPropertyBlock? block, EngineColor tint)
+    public static Surface Resolve(EngineMaterial material, MaterialPropertyBlock? block, EngineColor tint, IReadOnlyList<EngineColor>? palette)
     {
-        var color = material.Color;
+        var color = material.ColorIn(palette);
         var emission = material.Emission;
         float shininess = material.Shininess;
         bool unlit = material.Unlit;

@@ -30,6 +30,17 @@ public sealed class Material
     /// <summary>The image multiplied into the colour across the surface by its texture coordinates; none for plain colour.</summary>
     public Texture? BaseMap { get; set; }
 
+    /// <summary>
+    /// Index of this material's colour in the active scene's <see cref="RenderSettings.Palette"/>, or -1 for none. Where the
+    /// palette has a colour at the index, it takes the place of <see cref="Color"/> (property blocks and tints still apply
+    /// on top), so one course takes each environment's colours without a material per environment.
+    /// </summary>
+    public int PaletteIndex { get; init; } = -1;
+
+    /// <summary>The base colour under <paramref name="palette"/>: the palette's colour at <see cref="PaletteIndex"/> when it has one, else <see cref="Color"/>.</summary>
+    public Color ColorIn(IReadOnlyList<Color>? palette) =>
+        palette is not null && PaletteIndex >= 0 && PaletteIndex < palette.Count ? palette[PaletteIndex] : Color;
+
     public Material Clone(string? name = null) =>
-        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap };
+        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap, PaletteIndex = PaletteIndex };
 }

@@ -21,6 +21,12 @@ public sealed class RenderSettings
     /// <summary>Distance where fog is complete.</summary>
     public float FogEnd { get; set; } = 120f;
 
+    /// <summary>
+    /// Colours that materials with a <see cref="Material.PaletteIndex"/> take in this scene's look, by index; null, or an
+    /// index past its end, leaves a material its own colour.
+    /// </summary>
+    public IReadOnlyList<Color>? Palette { get; set; }
+
     /// <summary>Direction the sun shines in, used when the scene has no enabled directional light.</summary>
     public Vector3 FallbackLightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
 }

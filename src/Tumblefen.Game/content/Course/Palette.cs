@@ -6,11 +6,11 @@ namespace Tumblefen.Game.Content.Course;
 /// <summary>The course's colours and the materials made from them, shared by every piece.</summary>
 public static class Palette
 {
-    public static readonly Material Path = new("Path", Color.FromHex(0xF4C95D)) { Shininess = 0.25f };
-    public static readonly Material PathAlt = new("PathAlt", Color.FromHex(0xF29E4C)) { Shininess = 0.25f };
-    public static readonly Material PathSide = new("PathSide", Color.FromHex(0xB57A3C)) { Shininess = 0.1f };
-    public static readonly Material Mover = new("Mover", Color.FromHex(0x6EC6FF)) { Shininess = 0.5f };
-    public static readonly Material Button = new("Button", Color.FromHex(0xE63946)) { Shininess = 0.6f };
+    public static readonly Material Path = new("Path", Color.FromHex(0xF4C95D)) { PaletteIndex = PaletteSlots.Path, Shininess = 0.25f };
+    public static readonly Material PathAlt = new("PathAlt", Color.FromHex(0xF29E4C)) { PaletteIndex = PaletteSlots.PathAlt, Shininess = 0.25f };
+    public static readonly Material PathSide = new("PathSide", Color.FromHex(0xB57A3C)) { PaletteIndex = PaletteSlots.PathSide, Shininess = 0.1f };
+    public static readonly Material Mover = new("Mover", Color.FromHex(0x6EC6FF)) { PaletteIndex = PaletteSlots.Mover, Shininess = 0.5f };
+    public static readonly Material Button = new("Button", Color.FromHex(0xE63946)) { PaletteIndex = PaletteSlots.Touch, Shininess = 0.6f };
     public static readonly Material Metal = new("Metal", Color.FromHex(0xB8C4CE)) { Shininess = 0.8f };
     public static readonly Material Bouncer = new("Bouncer", Color.FromHex(0xFF6FB5)) { Shininess = 0.6f };
     public static readonly Material BouncerStem = new("BouncerStem", Color.FromHex(0xFFF1D6)) { Shininess = 0.2f };
