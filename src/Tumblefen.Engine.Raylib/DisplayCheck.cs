@@ -43,13 +43,17 @@ internal static unsafe class DisplayCheck
                 problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
                 return false;
             }
+            // Asking for GLX hooks the GL library's clean-up into the connection, so the connection is closed while the
+            // library is still loaded: freed first, closing would jump into a library that is gone.
+            nint gl = 0;
             try
             {
-                return HasOpenGl(connection, display, out problem);
+                return HasOpenGl(connection, display, ref gl, out problem);
             }
             finally
             {
                 _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
+                if (gl != 0) NativeLibrary.Free(gl);
             }
         }
         finally
@@ -58,28 +62,21 @@ internal static unsafe class DisplayCheck
         }
     }
 
-    private static bool HasOpenGl(nint connection, string display, out string? problem)
+    private static bool HasOpenGl(nint connection, string display, ref nint gl, out string? problem)
     {
         problem = null;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        if (!NativeLibrary.TryLoad("libGL.so.1", out gl))
         {
             problem = "OpenGL (libGL.so.1) is not installed, so no window can be drawn." + Advice;
             return false;
         }
-        try
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query)) return true;
+        int errorBase, eventBase;
+        if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query)) return true;
-            int errorBase, eventBase;
-            if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
-            {
-                problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
-                return false;
-            }
-            return true;
+            problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
+            return false;
         }
-        finally
-        {
-            NativeLibrary.Free(gl);
-        }
+        return true;
     }
 }

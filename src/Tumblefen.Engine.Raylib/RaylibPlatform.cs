@@ -51,12 +51,12 @@ public sealed class RaylibPlatform : IPlatform
     {
         ArgumentNullException.ThrowIfNull(options);
         platform = null;
+        if (!DisplayCheck.CanOpenWindow(out error)) return false;
         if (s_windowOpen)
         {
             error = "A window is already open.";
             return false;
         }
-        if (!DisplayCheck.CanOpenWindow(out error)) return false;
 
         RaylibLog.Install();
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.

@@ -16,8 +16,10 @@ namespace Tumblefen.Engine.Tests.Rendering;
 /// these tests are reported as skipped. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class RaylibRenderTests
+public sealed class RaylibRenderTests(SharedWindow window)
 {
+    private readonly SharedWindow _window = window;
+
     private static readonly EngineColor SkyTop = new(0.2f, 0.4f, 0.8f);
     private static readonly EngineColor SkyBottom = new(0.6f, 0.8f, 1f);
     private static readonly EngineColor Fog = new(0.9f, 0.5f, 0.1f);
@@ -228,49 +230,53 @@ public sealed class RaylibRenderTests
     }
 
     /// <summary>Builds the scene, runs <paramref name="frames"/> frames of 1/60 s (calling <paramref name="beforeFrame"/> with each frame's index first) and reads the last one back.</summary>
-    private static Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null)
-    {
-        string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
-        try
+    private Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null) =>
+        _window.Run(platform =>
         {
-            Assert.True(RaylibPlatform.TryCreate(new RaylibPlatformOptions { Width = 900, Height = 700, Hidden = true, Antialiasing = false },
-                out var platform, out string? error), error);
-            string shot = Path.Combine(folder, "nested", "frame.png");
-            using (var host = new GameHost(new HostOptions { DataDirectory = folder, EchoLog = false }, platform))
-            {
-                host.Scenes.Register(new SceneDefinition("Render", build));
-                host.Boot("Render");
-                for (int frame = 0; frame < frames; frame++)
-                {
-                    beforeFrame?.Invoke(frame);
-                    host.RunFrame();
-                }
-                Assert.True(platform!.SaveScreenshot(shot));
-            }
-
-            var image = LoadImage(shot);
+            string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
             try
             {
-                Assert.Equal((900, 700), (image.Width, image.Height));
-                var colors = new (int, int, int)[900 * 700];
-                for (int y = 0; y < 700; y++)
+                string shot = Path.Combine(folder, "nested", "frame.png");
+                using (var host = new GameHost(new HostOptions { DataDirectory = folder, EchoLog = false }, platform))
                 {
-                    for (int x = 0; x < 900; x++)
+                    host.Scenes.Register(new SceneDefinition("Render", build));
+                    host.Boot("Render");
+                    for (int frame = 0; frame < frames; frame++)
                     {
-                        var c = GetImageColor(image, x, y);
-                        colors[y * 900 + x] = (c.R, c.G, c.B);
+                        beforeFrame?.Invoke(frame);
+                        host.RunFrame();
                     }
+                    Assert.True(platform.SaveScreenshot(shot));
                 }
-                return (x, y) => colors[y * 900 + x];
+                return ReadPixels(shot);
             }
             finally
             {
-                UnloadImage(image);
+                Directory.Delete(folder, recursive: true);
             }
+        });
+
+    private static Func<int, int, (int R, int G, int B)> ReadPixels(string shot)
+    {
+        var image = LoadImage(shot);
+        try
+        {
+            Assert.Equal((SharedWindow.Width, SharedWindow.Height), (image.Width, image.Height));
+            var colors = new (int, int, int)[image.Width * image.Height];
+            for (int y = 0; y < image.Height; y++)
+            {
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = GetImageColor(image, x, y);
+                    colors[y * image.Width + x] = (c.R, c.G, c.B);
+                }
+            }
+            int width = image.Width;
+            return (x, y) => colors[y * width + x];
         }
         finally
         {
-            Directory.Delete(folder, recursive: true);
+            UnloadImage(image);
         }
     }
 
