@@ -81,8 +81,10 @@ public static class CoursePieces
         button.Transform.LocalPosition = new Vector3(2.5f, 0.05f, 0f);
         var cap = button.AddComponent<MeshRenderer>();
         cap.Mesh = ContentMeshes.Cylinder;
-        cap.Material = Palette.Button;
+        cap.Material = Palette.ButtonPressed;
         button.Transform.LocalScale = new Vector3(1.1f, 0.2f, 1.1f);
+        // A dome on the plate, so the button stands up to be seen; it sinks with the plate when pressed.
+        var dome = CourseKit.Decoration(button, "Dome", ContentMeshes.Sphere, Palette.Button, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1.7f, 0.8f));
         // The plate's volume reaches high above it (the object is squashed to 0.2 in y), so even a jump over it presses it.
         CourseKit.Trigger(button, new Vector3(1.3f, 60f, 2.8f), new Vector3(0f, 30.5f, 0f));
         var script = button.AddComponent<BridgeScript>();
@@ -93,7 +95,7 @@ public static class CoursePieces
         var ping = CourseKit.Decoration(root, "Ping", ContentMeshes.Ring, Palette.Ping, new Vector3(2.5f, 0.03f, 0f), new Vector3(1.3f, 0.25f, 1.3f));
         var call = button.AddComponent<TouchPing>();
         call.ring = ping.GetComponent<MeshRenderer>();
-        call.face = cap;
+        call.face = dome.GetComponent<MeshRenderer>();
         call.pressedMaterial = Palette.ButtonPressed;
         CourseKit.Points(root, 15f, 0f);
     }

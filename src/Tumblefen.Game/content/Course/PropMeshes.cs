@@ -216,8 +216,8 @@ public static class PropMeshes
         float angle = MathF.Atan2(slope.Y, slope.X) - MathF.PI / 2f;
         for (int k = 0; k < 2; k++)
         {
-            var at = RiderPath[1] + slope * (0.35f + 0.3f * k) + new Vector2(0f, 0.3f);
-            Chevron(parts, new Vector3(at, z + 0.09f), angle, 0.45f, 1);
+            var at = RiderPath[1] + slope * (0.4f + 0.25f * k) + new Vector2(0f, 0.35f);
+            Chevron(parts, new Vector3(at, z + 0.11f), angle, 0.6f, 1);
         }
         return MeshFactory.Combine("Balustrade", [.. parts]);
     }
