@@ -60,16 +60,50 @@ public static class CourseKit
         return block;
     }
 
+    /// <summary>
+    /// A moving block: <see cref="Block"/>'s collider under the mover's look, <paramref name="mesh"/> drawn with the mover
+    /// colour in its first sub-mesh and the accent in its second (see <see cref="PropMeshes"/>).
+    /// </summary>
+    public static SceneObject MoverBlock(SceneObject parent, string name, Vector3 localCenter, Vector3 size, Mesh mesh, bool tagPlatform = true)
+    {
+        var block = Block(parent, name, localCenter, size, Palette.Mover, tagPlatform);
+        var renderer = block.GetComponent<MeshRenderer>()!;
+        renderer.Mesh = mesh;
+        renderer.SetMaterials(Palette.Mover, Palette.MoverAccent);
+        return block;
+    }
+
+    /// <summary>
+    /// <see cref="Block"/>'s collider without a look of its own, for a solid part that its parent's mesh already draws.
+    /// </summary>
+    public static SceneObject Solid(SceneObject parent, string name, Vector3 localCenter, Vector3 size, bool tagPlatform)
+    {
+        var block = parent.CreateChild(name);
+        block.Transform.LocalPosition = localCenter;
+        if (tagPlatform) block.Tag = Tags.Platform;
+        var collider = block.AddComponent<BoxCollider>();
+        collider.Size = size;
+        collider.Friction = 0.8f;
+        return block;
+    }
+
     /// <summary>A shape without a collider, for looks only.</summary>
     public static SceneObject Decoration(SceneObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Vector3? scale = null, Quaternion? rotation = null)
     {
-        var o = parent.CreateChild(name);
-        o.Transform.LocalPosition = localPosition;
+        var o = Decoration(parent, name, mesh, localPosition, material);
         if (scale is { } s) o.Transform.LocalScale = s;
         if (rotation is { } r) o.Transform.LocalRotation = r;
+        return o;
+    }
+
+    /// <summary>A shape of several sub-meshes without a collider, for looks only: one material per sub-mesh, in order.</summary>
+    public static SceneObject Decoration(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, params ReadOnlySpan<Material> materials)
+    {
+        var o = parent.CreateChild(name);
+        o.Transform.LocalPosition = localPosition;
         var renderer = o.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = material;
+        renderer.SetMaterials(materials);
         return o;
     }
 

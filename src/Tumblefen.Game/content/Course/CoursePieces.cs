@@ -41,11 +41,6 @@ public static class CoursePieces
         CourseKit.Slab(root, "Near", 0f, 4f, 0f);
         // A long far side: the jump that clears the gap from the last good turn before the edge can carry on a long way.
         CourseKit.Slab(root, "Far", 5.8f, 13f, 0.8f, Palette.PathAlt);
-        var gem = CourseKit.Decoration(root, "Gem", ContentMeshes.Crystal, Palette.Crystal, new Vector3(4.9f, 3.2f, -1.2f), new Vector3(0.7f, 1.2f, 0.7f));
-        var spin = gem.AddComponent<AxisSpin>();
-        spin.spinY = true;
-        spin.spinZ = true;
-        spin.spinRandomRange = new Vector2(0.5f, 3.5f);
         CourseKit.Points(root, 13f, 0.8f);
     }
 
@@ -58,16 +53,12 @@ public static class CoursePieces
         // lets the tumble climb on by itself, and a hop still takes it up in one go.
         CourseKit.Ramp(root, "Chamfer1", 2.4f, 0f, 3.5f, 0.5f);
         CourseKit.Ramp(root, "Chamfer2", 6.1f, 0.5f, 7.2f, 1f);
-        CourseKit.Decoration(root, "MillPost", ContentMeshes.Cylinder, Palette.Wood, new Vector3(6f, 1.2f, -2.6f), new Vector3(0.35f, 3.4f, 0.35f));
-        var rotor = root.CreateChild("Rotor");
-        rotor.Transform.LocalPosition = new Vector3(6f, 2.9f, -2.2f);
+        // A windmill well behind the lane, on a rock of its own and in the scenery's plain colours: its sails turn, but
+        // nothing on the course is a windmill's to touch.
+        var mill = new Vector3(6.4f, -1.6f, -4.4f);
+        CourseKit.Decoration(root, "Mill", PropMeshes.Mill, mill, Palette.Scenery, Palette.SceneryTrim);
+        var rotor = CourseKit.Decoration(root, "Rotor", PropMeshes.MillSails, mill + new Vector3(0f, 3f, 0.9f), Palette.SceneryTrim, Palette.Scenery);
         rotor.AddComponent<RotationPlubmerScript>().spinningValue = 70f;
-        for (int i = 0; i < 4; i++)
-        {
-            var blade = CourseKit.Decoration(rotor, "Blade", ContentMeshes.RoundedBox(new Vector3(0.4f, 1.6f, 0.08f)), i % 2 == 0 ? Palette.Flag : Palette.FinishStripe,
-                Vector3.Zero, rotation: Rotations.FromEuler(0f, 0f, i * 90f));
-            blade.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.85f, 0f), blade.Transform.LocalRotation);
-        }
         CourseKit.Points(root, 11.5f, 1f);
     }
 
@@ -81,21 +72,31 @@ public static class CoursePieces
         bridge.Transform.LocalPosition = new Vector3(6f, 0f, 0f);
         bridge.Transform.LocalRotation = Rotations.FromEuler(0f, 0f, 68f);
         CourseKit.Kinematic(bridge);
-        CourseKit.Block(bridge, "Plank", new Vector3(2.5f, -0.2f, 0f), new Vector3(5f, 0.4f, 2.6f), Palette.Wood, tagPlatform: true);
+        var plankSize = new Vector3(5f, 0.4f, 2.6f);
+        CourseKit.MoverBlock(bridge, "Plank", new Vector3(2.5f, -0.2f, 0f), plankSize, PropMeshes.BandedSlab(plankSize, 4));
+        // The axle the bridge turns on, just under the surface at the hinge, in bearings on either side of the lane.
+        CourseKit.Decoration(root, "Axle", PropMeshes.Axle, new Vector3(6f, -0.22f, 0f), Palette.MoverAccent, Palette.PathSide);
 
         var button = root.CreateChild("Button");
         button.Transform.LocalPosition = new Vector3(2.5f, 0.05f, 0f);
         var cap = button.AddComponent<MeshRenderer>();
         cap.Mesh = ContentMeshes.Cylinder;
-        cap.Material = Palette.Button;
+        cap.Material = Palette.ButtonPressed;
         button.Transform.LocalScale = new Vector3(1.1f, 0.2f, 1.1f);
+        // A dome on the plate, so the button stands up to be seen; it sinks with the plate when pressed.
+        var dome = CourseKit.Decoration(button, "Dome", ContentMeshes.Sphere, Palette.Button, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1.7f, 0.8f));
         // The plate's volume reaches high above it (the object is squashed to 0.2 in y), so even a jump over it presses it.
         CourseKit.Trigger(button, new Vector3(1.3f, 60f, 2.8f), new Vector3(0f, 30.5f, 0f));
         var script = button.AddComponent<BridgeScript>();
         script.bridge = bridge.Transform;
         script.bridgeDownPos = Vector3.Zero;
-
-        CourseKit.Decoration(root, "Post", ContentMeshes.Cylinder, Palette.Metal, new Vector3(6f, 0.6f, -1.5f), new Vector3(0.3f, 1.6f, 0.3f));
+        // The button glows in a rim set into the slab, and a ring pings round it until something presses it.
+        CourseKit.Decoration(root, "ButtonRim", ContentMeshes.Ring, Palette.PathSide, new Vector3(2.5f, 0.01f, 0f), new Vector3(1.45f, 0.5f, 1.45f));
+        var ping = CourseKit.Decoration(root, "Ping", ContentMeshes.Ring, Palette.Ping, new Vector3(2.5f, 0.03f, 0f), new Vector3(1.3f, 0.25f, 1.3f));
+        var call = button.AddComponent<TouchPing>();
+        call.ring = ping.GetComponent<MeshRenderer>();
+        call.face = dome.GetComponent<MeshRenderer>();
+        call.pressedMaterial = Palette.ButtonPressed;
         CourseKit.Points(root, 15f, 0f);
     }
 
@@ -107,7 +108,7 @@ public static class CoursePieces
         // rolling, not flying.
         CourseKit.Slab(root, "Runway", 9.5f, 16f, 1.5f);
 
-        var seat = CourseKit.Block(root, "Seat", new Vector3(4.6f, -0.7f, 0f), new Vector3(2.8f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+        var seat = CourseKit.MoverBlock(root, "Seat", new Vector3(4.6f, -0.7f, 0f), new Vector3(2.8f, 0.4f, 2.6f), PropMeshes.LiftSeat);
         CourseKit.Kinematic(seat);
         var top = root.CreateChild("Top");
         top.Transform.LocalPosition = new Vector3(4.6f, 2.3f, 0f);
@@ -120,7 +121,8 @@ public static class CoursePieces
         lift.toiletSeat = seat.Transform;
         lift.topPoint = top.Transform;
 
-        CourseKit.Decoration(root, "RailBack", ContentMeshes.Cylinder, Palette.Metal, new Vector3(4.6f, 1.0f, -1.5f), new Vector3(0.18f, 4f, 0.18f));
+        // Guide rails behind the shaft, with arrows up between them; shoes on the seat's back run on them.
+        CourseKit.Decoration(root, "Rails", PropMeshes.LiftRails, new Vector3(4.6f, 0f, 0f), Palette.MoverAccent, Palette.PathSide);
         CourseKit.Points(root, 16f, 1.5f);
     }
 
@@ -151,13 +153,18 @@ public static class CoursePieces
         // Six riders a second apart, each about as long as the way a second takes it: the riders make an unbroken moving floor.
         for (int i = 0; i < 6; i++)
         {
-            var rider = CourseKit.Block(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(1.3f, 0.4f, 2.6f), Palette.Mover, tagPlatform: true);
+            // Each rider is a step: its tread in the mover colour, its rim and nose bright, so the steps read as they climb.
+            var rider = CourseKit.MoverBlock(root, $"Rider{i}", from.Transform.LocalPosition, new Vector3(1.3f, 0.4f, 2.6f), PropMeshes.EscalatorStep);
             CourseKit.Kinematic(rider);
             // A rim at the front keeps a tumbling passenger aboard up the slope, even on the first rider out, with no rider
-            // ahead to stop it; over the exit the rider drops it when it goes round.
-            CourseKit.Block(rider, "Rim", new Vector3(0.575f, 0.35f, 0f), new Vector3(0.15f, 0.3f, 2.6f), Palette.PathSide, tagPlatform: true);
+            // ahead to stop it; over the exit the rider drops it when it goes round. The rider's mesh draws it.
+            CourseKit.Solid(rider, "Rim", new Vector3(0.575f, 0.35f, 0f), new Vector3(0.15f, 0.3f, 2.6f), tagPlatform: true);
             escalator.toiletList.Add(rider);
         }
+        // The balustrade behind the riders follows their path, its handrail round a turning wheel at either end.
+        CourseKit.Decoration(root, "Balustrade", PropMeshes.Balustrade, Vector3.Zero, Palette.Glass, Palette.MoverAccent);
+        AddDriveWheel(root, new Vector3(3.45f, 0.12f, -1.42f));
+        AddDriveWheel(root, new Vector3(11.65f, 2.27f, -1.42f));
         CourseKit.Points(root, 15.5f, 0.5f);
     }
 
@@ -168,7 +175,11 @@ public static class CoursePieces
         // land on its top, and its throw carries the character far along the long landing beyond. A long jump clears it too.
         CourseKit.Slab(root, "Far", 5.6f, 14f, 0f, Palette.PathAlt);
 
-        CourseKit.Decoration(root, "Stem", ContentMeshes.Cylinder, Palette.BouncerStem, new Vector3(4.6f, -2.4f, 0f), new Vector3(0.8f, 3f, 0.8f));
+        // The cap rides on a coil spring that stands on a column; the spring squashes when the cap is hit.
+        const float coilLength = 1.3f;
+        var coilFoot = new Vector3(4.6f, -1.25f - coilLength, 0f);
+        CourseKit.Decoration(root, "Pedestal", PropMeshes.BouncerPedestal, Palette.PathSide, coilFoot);
+        var coil = CourseKit.Decoration(root, "Coil", PropMeshes.SpringCoil, Palette.Mover, coilFoot, new Vector3(1f, coilLength, 1f));
         var head = root.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(4.6f, -0.9f, 0f);
         var collider = head.AddComponent<BoxCollider>();
@@ -178,6 +189,10 @@ public static class CoursePieces
         bouncer.shape = shape.Transform;
         bouncer.bounce = 400f;
         bouncer.jump = new Vector3(0.35f, 1f, 0f);
+        var spring = head.AddComponent<SpringSquash>();
+        spring.coil = coil.Transform;
+        spring.top = shape.Transform;
+        spring.length = coilLength;
         CourseKit.Points(root, 14f, 0f);
     }
 
@@ -186,6 +201,7 @@ public static class CoursePieces
         CourseKit.Slab(root, "Entry", 0f, 2.6f, 0f);
         // The exit begins right after the last roller, a little below its top: there is no gap to fall into between them.
         CourseKit.Slab(root, "Exit", 6.3f, 12f, 0f);
+        CourseKit.Decoration(root, "Bed", PropMeshes.RollerFrame, Palette.PathSide, new Vector3(3.3f, -0.45f, 0f));
         for (int i = 0; i < 3; i++)
         {
             var roller = root.CreateChild($"Roller{i}");
@@ -198,9 +214,8 @@ public static class CoursePieces
             collider.Friction = 0.9f;
             // Clockwise seen from the camera: the top of each roller runs along the course.
             roller.AddComponent<BrushRotator>().rotationSpeed = -4.5f;
-            CourseKit.Decoration(roller, "Drum", ContentMeshes.Cylinder, Palette.Roller, Vector3.Zero, new Vector3(1.1f, 2.6f, 1.1f), Rotations.FromEuler(90f, 0f, 0f));
-            // A bar across the drum's front face shows it turning.
-            CourseKit.Decoration(roller, "Stripe", ContentMeshes.Box, Palette.RollerStripe, new Vector3(0f, 0f, 1.31f), new Vector3(0.9f, 0.16f, 0.04f));
+            // Stripes along the drum and spokes on its end show it turning.
+            CourseKit.Decoration(roller, "Drum", PropMeshes.Roller, Vector3.Zero, Palette.Mover, Palette.MoverAccent);
         }
         CourseKit.Points(root, 12f, 0f);
     }
@@ -218,8 +233,8 @@ public static class CoursePieces
         var ferry = root.CreateChild("Ferry");
         ferry.Transform.LocalPosition = new Vector3(4.6f, -1.15f, 0f);
         // Only the deck counts as ground; the hull under it does not, so bumping the ferry from below gives no jump back.
-        CourseKit.Block(ferry, "Deck", new Vector3(0f, -0.05f, 0f), new Vector3(3.6f, 0.1f, 2.6f), Palette.Mover, tagPlatform: true);
-        CourseKit.Block(ferry, "Hull", new Vector3(0f, -0.175f, 0f), new Vector3(3.5f, 0.15f, 2.5f), Palette.PathSide, tagPlatform: false);
+        CourseKit.MoverBlock(ferry, "Deck", new Vector3(0f, -0.05f, 0f), new Vector3(3.6f, 0.1f, 2.6f), PropMeshes.FerryDeck);
+        CourseKit.Block(ferry, "Hull", new Vector3(0f, -0.175f, 0f), new Vector3(3.5f, 0.15f, 2.5f), Palette.Mover, tagPlatform: false);
         var shuttle = ferry.AddComponent<Shuttle>();
         // Less than the back wall's distance behind the character, so a rider who stays aboard is never carried into it.
         shuttle.travel = new Vector3(3.6f, 0f, 0f);
@@ -244,27 +259,42 @@ public static class CoursePieces
         springScript.shape = springCap.Transform;
         springScript.bounce = 300f;
         springScript.jump = new Vector3(0.45f, 1f, 0f);
+        // The wide cap rides on three coils on a plate; they squash when the cap is hit.
+        const float coilLength = 1f;
+        var coilFoot = new Vector3(8.025f, -3.95f - coilLength, 0f);
+        CourseKit.Decoration(root, "SpringPlate", PropMeshes.TrampolineBase, Palette.PathSide, coilFoot);
+        var coils = CourseKit.Decoration(root, "Coils", PropMeshes.SpringCoilTrio, Palette.Mover, coilFoot, new Vector3(1f, coilLength, 1f));
+        var squash = spring.AddComponent<SpringSquash>();
+        squash.coil = coils.Transform;
+        squash.top = springCap.Transform;
+        squash.length = coilLength;
+
+        // The ferry runs on a guide rail behind the lane, from under the jetty to the exit, shoes on the deck's back riding it.
+        CourseKit.Decoration(root, "GuideRail", PropMeshes.FerryRail, new Vector3(2.8f, -1.3f, 0f), Palette.MoverAccent, Palette.PathSide);
 
         var flag = root.CreateChild("Flag");
         flag.Transform.LocalPosition = new Vector3(4.6f, -0.25f, -1.1f);
-        CourseKit.Decoration(flag, "Pole", ContentMeshes.Cylinder, Palette.Metal, Vector3.Zero, new Vector3(0.08f, 1.8f, 0.08f));
-        CourseKit.Decoration(flag, "Cloth", ContentMeshes.RoundedBox(new Vector3(0.7f, 0.45f, 0.05f)), Palette.Flag, new Vector3(0.38f, 0.6f, 0f));
+        var pennant = flag.AddComponent<MeshRenderer>();
+        pennant.Mesh = PropMeshes.Pennant;
+        pennant.SetMaterials(Palette.MoverAccent, Palette.Mover);
         flag.AddComponent<VirtualParent>().Parent = ferry.Transform;
         CourseKit.Points(root, 16.5f, -2.5f);
+    }
+
+    // A wheel the handrail turns round, spun the way the riders go, so the escalator is seen to run.
+    private static void AddDriveWheel(SceneObject root, Vector3 at)
+    {
+        var wheel = CourseKit.Decoration(root, "DriveWheel", PropMeshes.DriveWheel, Palette.MoverAccent, at);
+        var spin = wheel.AddComponent<AxisSpin>();
+        spin.spinZ = true;
+        // Degrees per physics step, clockwise seen from the camera: the wheel's top runs with the handrail.
+        spin.spinRandomRange = new Vector2(-5f, -4.2f);
     }
 
     private static void BuildDrop(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Low", 5f, 13f, -1.5f, Palette.PathAlt);
-        for (int i = 0; i < 2; i++)
-        {
-            var ring = CourseKit.Decoration(root, "Ring", ContentMeshes.Ring, Palette.Flag, new Vector3(4.5f, 2.6f + i * 0.2f, -1.6f), new Vector3(1.6f + i * 0.6f));
-            var spin = ring.AddComponent<AxisSpin>();
-            spin.spinX = i == 0;
-            spin.spinY = i == 1;
-            spin.spinRandomRange = new Vector2(1f, 3f);
-        }
         CourseKit.Points(root, 13f, -1.5f);
     }
 
@@ -272,7 +302,6 @@ public static class CoursePieces
     {
         CourseKit.Slab(root, "Near", 0f, 3.5f, 0f);
         CourseKit.Slab(root, "Far", 5.5f, 13f, 0f, Palette.PathAlt);
-        CourseKit.Decoration(root, "Bush", ContentMeshes.Sphere, Palette.Roller, new Vector3(8.5f, 0.35f, -1.1f), new Vector3(0.9f, 0.7f, 0.6f));
         CourseKit.Points(root, 13f, 0f);
     }
 
@@ -295,19 +324,15 @@ public static class CoursePieces
 
     private static void BuildFinish(SceneObject root)
     {
-        CourseKit.Slab(root, "Run", 0f, 10f, 0f, Palette.Finish);
-        for (int i = 0; i < 5; i++)
-        {
-            CourseKit.Decoration(root, "Stripe", ContentMeshes.Box, Palette.FinishStripe, new Vector3(1f + i * 2f, 0.01f, 0f), new Vector3(0.5f, 0.02f, 2.9f));
-        }
+        CourseKit.Slab(root, "Run", 0f, 10f, 0f, Palette.Path);
         var line = root.CreateChild("FinishLine");
         line.Tag = Tags.Finish;
         // Tall enough that no jump clears it.
         line.Transform.LocalPosition = new Vector3(5f, 7f, 0f);
         CourseKit.Trigger(line, new Vector3(1.2f, 14f, 3f));
-        CourseKit.Decoration(root, "ArchLeft", ContentMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, -1.6f), new Vector3(0.3f, 4f, 0.3f));
-        CourseKit.Decoration(root, "ArchRight", ContentMeshes.Cylinder, Palette.FinishStripe, new Vector3(5f, 2f, 1.6f), new Vector3(0.3f, 4f, 0.3f));
-        CourseKit.Decoration(root, "ArchTop", ContentMeshes.RoundedBox(new Vector3(0.5f, 0.5f, 3.7f)), Palette.Flag, new Vector3(5f, 4.1f, 0f));
+        // The line itself, chequered on the run, under a gate with a chequered banner and flag.
+        CourseKit.Decoration(root, "Chequer", PropMeshes.FinishLine, new Vector3(5f, 0.005f, 0f), Palette.ChequerDark, Palette.ChequerLight);
+        CourseKit.Decoration(root, "Gate", PropMeshes.FinishGate, new Vector3(5f, 0f, 0f), Palette.Gate, Palette.ChequerDark, Palette.ChequerLight);
         CourseKit.Block(root, "Stop", new Vector3(10.2f, 1.5f, 0f), new Vector3(0.4f, 3f, 3f), Palette.PathSide, tagPlatform: false);
         FinishWallKit.Place(root);
         CourseKit.Points(root, 10f, 0f);

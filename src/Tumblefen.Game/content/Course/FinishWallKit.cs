@@ -36,12 +36,11 @@ public static class FinishWallKit
         Color.FromHex(0xFF4F8B),
     ];
 
-    public static readonly Material Trim = new("FinishBlockTrim", Color.FromHex(0xFFFFFF)) { Shininess = 0.45f };
+    /// <summary>The block's two ends: they glow in the course's touch colour, like every prop that acts when touched.</summary>
+    public static Material Trim => Palette.TouchGlow;
 
     /// <summary>White, so that the colour the block's override sets shows as it is.</summary>
     public static readonly Material Body = new("FinishBlockBody", Color.FromHex(0xFFFFFF)) { Shininess = 0.55f };
-
-    private static readonly Material Frame = new("FinishWallFrame", Color.FromHex(0x3D405B)) { Shininess = 0.3f };
 
     private static readonly Color NumberColor = Color.FromHex(0xFFFFFF);
 
@@ -71,14 +70,9 @@ public static class FinishWallKit
         wall.toiletPaperPref = Block;
         wall.colors.AddRange(MultiplierColors);
 
-        // Posts behind the lane, clear of the character, and a beam over the top block.
-        float top = LowestBlockY + wall.heightOfPaper * (wall.numberOfPapers - 1) + BodySize.Y / 2f;
-        float postX = BodySize.X / 2f + 0.3f;
-        for (int side = -1; side <= 1; side += 2)
-        {
-            CourseKit.Decoration(finish, "WallPost", ContentMeshes.Cylinder, Frame, new Vector3(WallX + side * postX, (top + 0.3f) / 2f, -1.25f), new Vector3(0.22f, top + 0.3f, 0.22f));
-        }
-        CourseKit.Decoration(finish, "WallBeam", ContentMeshes.RoundedBox(new Vector3(2 * postX + 0.5f, 0.3f, 0.5f)), Frame, new Vector3(WallX, top + 0.35f, -1.25f));
+        // A rack behind the lane holds the column: a board behind the blocks on two legs, clear of the character, open
+        // under the lowest block where a rolling character passes.
+        CourseKit.Decoration(finish, "WallRack", PropMeshes.FinishRack, Palette.PathSide, new Vector3(WallX, 0f, 0f));
         return wall;
     }
 
