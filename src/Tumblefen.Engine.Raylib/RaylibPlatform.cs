@@ -40,7 +40,7 @@ public sealed class RaylibPlatform : IPlatform
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
         _lit = LitShader.Load();
-        _scene = new SceneRenderer(_lit);
+        _scene = new SceneRenderer(_lit, options.Shadows);
     }
 
     /// <summary>
@@ -81,6 +81,9 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public bool IsWindowed => true;
+
+    /// <summary>True when the sun's shadows are drawn: <see cref="RaylibPlatformOptions.Shadows"/> asked for them and the driver could make their map.</summary>
+    public bool DrawsShadows => _scene.HasShadows;
 
     /// <summary>What was wrong with the remembered window settings, when they could not be used as they were; null otherwise.</summary>
     public string? WindowSettingsProblem { get; private set; }

@@ -30,7 +30,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _translucentCount;
     private IReadOnlyList<EngineColor>? _palette;
 
-    public SceneRenderer(LitShader? lit)
+    public SceneRenderer(LitShader? lit, bool shadows = true)
     {
         _lit = lit;
         _material = LoadMaterialDefault();
@@ -38,8 +38,11 @@ internal sealed class SceneRenderer : IDisposable
         _defaultTexture = AlbedoTexture(_material);
         // Casters are drawn with raylib's plain shader: only their depth counts.
         _casterMaterial = LoadMaterialDefault();
-        _shadow = lit is null ? null : ShadowMap.Create();
+        _shadow = lit is null || !shadows ? null : ShadowMap.Create();
     }
+
+    /// <summary>True when the sun's shadows are drawn: asked for, and the driver made the shadow map.</summary>
+    public bool HasShadows => _shadow is not null;
 
     private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
