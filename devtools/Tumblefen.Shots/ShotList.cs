@@ -11,8 +11,8 @@ namespace Tumblefen.Shots;
 /// <summary>
 /// Every picture the tool makes, as scripts: each opens the game as it needs it, plays to its moments and saves them.
 /// A moment is found by the game's state (a coin in flight, the wall hit, the buttons showing), then a fixed number of
-/// frames on where the picture wants a little more of it. Pictures away from the interface play the second level, which
-/// shows no jump hint.
+/// frames on where the picture wants a little more of it. Pictures away from the interface play later levels, which show
+/// no jump hint.
 /// </summary>
 internal static class ShotList
 {
@@ -44,7 +44,7 @@ internal static class ShotList
         game.Save("ui-intro");
     }
 
-    // The first level as the built-in player plays it, from the first coin it collects to the finish panel's buttons.
+    // The first level as the built-in player plays it, from a coin it collects halfway along to the finish panel's buttons.
     private static void FirstLevel(ShotBook book)
     {
         using var game = ShotSession.Open(book, new ShotSetup { Autoplay = true });
