@@ -1,6 +1,7 @@
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Game;
+using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Content.Scenes;
 using Tumblefen.Game.Game;
 

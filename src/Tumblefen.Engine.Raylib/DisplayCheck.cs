@@ -8,75 +8,94 @@ namespace Tumblefen.Engine.Raylib;
 /// X11 only, so on Linux and FreeBSD there must be an X server that answers (XWayland on a Wayland desktop) and offers
 /// OpenGL. Other systems are not checked.
 /// </summary>
-internal static unsafe class DisplayCheck
+/// <remarks>
+/// The check's connection stays open until the window is open. An X server with no other client (a bare virtual
+/// display, as test machines run) starts itself afresh the moment its last client leaves, and a window that connects
+/// while it does so fails or crashes; closed only after the window has its own connection, ours never leaves the server
+/// alone.
+/// </remarks>
+internal sealed unsafe class DisplayCheck : IDisposable
 {
     private const string Advice = " Run with --headless to play without a window.";
 
-    /// <summary>True when the window can be opened; otherwise <paramref name="problem"/> says why, in a sentence for the player.</summary>
-    public static bool CanOpenWindow(out string? problem)
+    private readonly nint _x11;
+    private readonly nint _connection;
+    private readonly nint _gl;
+
+    private DisplayCheck(nint x11, nint connection, nint gl)
+    {
+        _x11 = x11;
+        _connection = connection;
+        _gl = gl;
+    }
+
+    /// <summary>
+    /// Checks the display; when a window can be opened, returns the check's open connection, to be disposed once the
+    /// window is open. Otherwise returns null and <paramref name="problem"/> says why, in a sentence for the player.
+    /// </summary>
+    public static DisplayCheck? Run(out string? problem)
     {
         problem = null;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(0, 0, 0);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
             problem = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? RaylibPlatform.NoDisplayMessage
                 : "No X display found (DISPLAY is unset): the window needs an X server, such as XWayland on a Wayland desktop." + Advice;
-            return false;
+            return null;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
         {
             problem = "The X11 client library (libX11.so.6) is not installed, so no window can be opened." + Advice;
-            return false;
+            return null;
         }
-        try
-        {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
-            {
-                problem = "The X11 client library (libX11.so.6) cannot be used, so no window can be opened." + Advice;
-                return false;
-            }
-            nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (connection == 0)
-            {
-                problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
-                return false;
-            }
-            // Asking for GLX hooks the GL library's clean-up into the connection, so the connection is closed while the
-            // library is still loaded: freed first, closing would jump into a library that is gone.
-            nint gl = 0;
-            try
-            {
-                return HasOpenGl(connection, display, ref gl, out problem);
-            }
-            finally
-            {
-                _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-                if (gl != 0) NativeLibrary.Free(gl);
-            }
-        }
-        finally
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out _))
         {
             NativeLibrary.Free(x11);
+            problem = "The X11 client library (libX11.so.6) cannot be used, so no window can be opened." + Advice;
+            return null;
         }
+        nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+        if (connection == 0)
+        {
+            NativeLibrary.Free(x11);
+            problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
+            return null;
+        }
+        NativeLibrary.TryLoad("libGL.so.1", out nint gl);
+        var check = new DisplayCheck(x11, connection, gl);
+        if (gl == 0)
+        {
+            check.Dispose();
+            problem = "OpenGL (libGL.so.1) is not installed, so no window can be drawn." + Advice;
+            return null;
+        }
+        if (NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query))
+        {
+            int errorBase, eventBase;
+            if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
+            {
+                check.Dispose();
+                problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
+                return null;
+            }
+        }
+        return check;
     }
 
-    private static bool HasOpenGl(nint connection, string display, ref nint gl, out string? problem)
+    /// <summary>
+    /// Closes the check's connection, then lets the libraries go: asking for GLX hooks the GL library's clean-up into the
+    /// connection, so closing after the library was freed would jump into a library that is gone.
+    /// </summary>
+    public void Dispose()
     {
-        problem = null;
-        if (!NativeLibrary.TryLoad("libGL.so.1", out gl))
+        if (_connection != 0)
         {
-            problem = "OpenGL (libGL.so.1) is not installed, so no window can be drawn." + Advice;
-            return false;
+            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
+            _ = close(_connection);
         }
-        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query)) return true;
-        int errorBase, eventBase;
-        if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
-        {
-            problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
-            return false;
-        }
-        return true;
+        if (_gl != 0) NativeLibrary.Free(_gl);
+        if (_x11 != 0) NativeLibrary.Free(_x11);
     }
 }

@@ -40,7 +40,7 @@ public sealed class RaylibPlatform : IPlatform
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
         _lit = LitShader.Load();
-        _scene = new SceneRenderer(_lit);
+        _scene = new SceneRenderer(_lit, options.Shadows);
     }
 
     /// <summary>
@@ -51,7 +51,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         ArgumentNullException.ThrowIfNull(options);
         platform = null;
-        if (!DisplayCheck.CanOpenWindow(out error)) return false;
+        // Held open until the window has a connection of its own (see DisplayCheck).
+        using var display = DisplayCheck.Run(out error);
+        if (display is null) return false;
         if (s_windowOpen)
         {
             error = "A window is already open.";
@@ -81,6 +83,16 @@ public sealed class RaylibPlatform : IPlatform
     }
 
     public bool IsWindowed => true;
+
+    /// <summary>Whether the sun's shadows are asked for; starts as <see cref="RaylibPlatformOptions.Shadows"/>.</summary>
+    public bool Shadows
+    {
+        get => _scene.Shadows;
+        set => _scene.Shadows = value;
+    }
+
+    /// <summary>True when the sun's shadows are drawn: they are asked for and the driver could make their map.</summary>
+    public bool DrawsShadows => _scene.HasShadows;
 
     /// <summary>What was wrong with the remembered window settings, when they could not be used as they were; null otherwise.</summary>
     public string? WindowSettingsProblem { get; private set; }

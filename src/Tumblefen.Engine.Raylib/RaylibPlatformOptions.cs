@@ -20,6 +20,9 @@ public sealed class RaylibPlatformOptions
     /// <summary>Asks for 4x multisampling; the driver may ignore it.</summary>
     public bool Antialiasing { get; init; } = true;
 
+    /// <summary>Draws the sun's shadows (a depth pass from the light each frame); off spares slow graphics that pass.</summary>
+    public bool Shadows { get; init; } = true;
+
     /// <summary>Opens the window hidden: everything draws and can be captured, nothing shows.</summary>
     public bool Hidden { get; init; }
 

@@ -21,7 +21,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticleRenderer _particles = new();
     private readonly WorldOverlayRenderer _overlays = new();
     private readonly LitShader? _lit;
-    private readonly ShadowMap? _shadow;
+    private ShadowMap? _shadow;
+    private bool _shadows;
+    private bool _shadowMapFailed;
     private RaylibMaterial _material;
     private RaylibMaterial _casterMaterial;
     private readonly Texture2D _defaultTexture;
@@ -30,7 +32,7 @@ internal sealed class SceneRenderer : IDisposable
     private int _translucentCount;
     private IReadOnlyList<EngineColor>? _palette;
 
-    public SceneRenderer(LitShader? lit)
+    public SceneRenderer(LitShader? lit, bool shadows = true)
     {
         _lit = lit;
         _material = LoadMaterialDefault();
@@ -38,8 +40,27 @@ internal sealed class SceneRenderer : IDisposable
         _defaultTexture = AlbedoTexture(_material);
         // Casters are drawn with raylib's plain shader: only their depth counts.
         _casterMaterial = LoadMaterialDefault();
-        _shadow = lit is null ? null : ShadowMap.Create();
+        Shadows = shadows;
     }
+
+    /// <summary>
+    /// Whether the sun's shadows are asked for; switched on, the shadow map is made at once, once (a driver that cannot
+    /// make it leaves the scene unshadowed).
+    /// </summary>
+    public bool Shadows
+    {
+        get => _shadows;
+        set
+        {
+            _shadows = value;
+            if (!value || _shadow is not null || _shadowMapFailed || _lit is null) return;
+            _shadow = ShadowMap.Create();
+            _shadowMapFailed = _shadow is null;
+        }
+    }
+
+    /// <summary>True when the sun's shadows are drawn: asked for, and the driver made the shadow map.</summary>
+    public bool HasShadows => _shadows && _shadow is not null;
 
     private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
@@ -213,7 +234,7 @@ internal sealed class SceneRenderer : IDisposable
     private unsafe void DrawShadowMap(RenderWorld world, Camera3D view, Vector3 lightDirection, float physicsInterpolation)
     {
         if (_lit is null) return;
-        if (_shadow is null)
+        if (_shadow is null || !_shadows)
         {
             _lit.SetShadow(Matrix4x4.Identity, 0f, 0f);
             return;

@@ -31,12 +31,13 @@ internal static class CommandLine
         screenshot.Validators.Add(RequireUsableFilePath);
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player play: it presses start, times the jumps, retries or goes on." };
         var dev = new Option<bool>("--dev") { Description = "Keep the developer panel in play: F1 slides it in and out (choose a level, add or remove coins, wipe the saved game)." };
+        var noShadows = new Option<bool>("--no-shadows") { Description = "Draw without the sun's shadows, sparing slow graphics a pass each frame." };
         var report = new Option<string?>("--report") { Description = "At exit, write a JSON report of the run.", HelpName = "FILE" };
         report.Validators.Add(RequireUsableFilePath);
 
         var root = new RootCommand("Tumblefen: a bouncy 3D arcade game. Tap (click, touch or Space) to jump; the moment of the tap decides where the jump goes.")
         {
-            headless, frames, dataDir, screenshot, autoplay, dev, report,
+            headless, frames, dataDir, screenshot, autoplay, dev, noShadows, report,
         };
         root.Validators.Add(result =>
         {
@@ -53,6 +54,7 @@ internal static class CommandLine
                 ScreenshotPath = parsed.GetValue(screenshot),
                 Autoplay = parsed.GetValue(autoplay),
                 DeveloperTools = parsed.GetValue(dev),
+                Shadows = !parsed.GetValue(noShadows),
                 ReportPath = parsed.GetValue(report),
             };
             return GameRunner.Run(settings, output, error);

@@ -22,7 +22,7 @@ internal static class GameRunner
         IPlatform? platform = null;
         if (!settings.Headless)
         {
-            if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { WindowSettingsPath = WindowSettingsFile.DefaultPath() }, out var window, out string? problem))
+            if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { WindowSettingsPath = WindowSettingsFile.DefaultPath(), Shadows = settings.Shadows }, out var window, out string? problem))
             {
                 error.WriteLine($"tumblefen: {problem}");
                 return CommandLine.ExitFailed;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tumblefen.Engine.Hosting;
+using Tumblefen.Engine.Raylib;
 using Tumblefen.Game;
 
 namespace Tumblefen;
@@ -43,6 +44,9 @@ internal static class RunReport
         WriteStringOrNull(json, "environment", status.Environment);
         json.WriteBoolean("sound", status.Sound);
         json.WriteBoolean("audible", host.Audio.IsAudible);
+        // Whether the sun's shadows were drawn; null without a window.
+        if (host.Platform is RaylibPlatform window) json.WriteBoolean("shadows", window.DrawsShadows);
+        else json.WriteNull("shadows");
         json.WriteNumber("wins", status.Wins);
         json.WriteNumber("losses", status.Losses);
         json.WriteNumber("bestWinStreak", status.BestWinStreak);

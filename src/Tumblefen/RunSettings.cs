@@ -18,5 +18,8 @@ internal sealed record RunSettings
     /// <summary>--dev: the developer panel stays in play.</summary>
     public bool DeveloperTools { get; init; }
 
+    /// <summary>With a window: draw the sun's shadows (--no-shadows turns them off).</summary>
+    public bool Shadows { get; init; } = true;
+
     public string? ReportPath { get; init; }
 }

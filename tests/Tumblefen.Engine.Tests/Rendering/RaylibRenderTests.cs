@@ -79,22 +79,35 @@ public sealed class RaylibRenderTests(SharedWindow window)
     [DisplayFact]
     public void Render_SunShadow_DarkensTheGroundUnderABox_AndNotBesideIt()
     {
-        var pixels = Render(scene =>
-        {
-            scene.RenderSettings.AmbientColor = new EngineColor(0.1f, 0.1f, 0.1f);
-            scene.RenderSettings.FogStart = 100f;
-            scene.RenderSettings.FogEnd = 200f;
-            scene.CreateObject("Camera").AddComponent<Camera>();
-            var sun = scene.CreateObject("Sun");
-            sun.AddComponent<DirectionalLight>().Color = EngineColor.White;
-            sun.Transform.LookAt(-Vector3.UnitY, Vector3.UnitZ);
-            AddBox(scene, new Vector3(12f, 1f, 12f), new Vector3(0f, -2f, 8f), new Material("Ground", EngineColor.White) { Shininess = 0f });
-            AddBox(scene, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0f, -0.5f, 6f), new Material("Caster", Blue) { Shininess = 0f });
-        });
+        var pixels = Render(SunOverBox);
 
         var under = pixels(449, 518);
         var beside = pixels(372, 518);
         Assert.True(beside.R > 200 && under.R < 60, $"shadowed ground {under}, lit ground {beside}");
+    }
+
+    [DisplayFact]
+    public void Render_ShadowsOff_LightsTheGroundUnderABoxLikeTheGroundBesideIt()
+    {
+        var pixels = Render(SunOverBox, shadows: false);
+
+        var under = pixels(449, 518);
+        var beside = pixels(372, 518);
+        Assert.True(under.R > 200, $"ground under the box {under}, beside it {beside}");
+        AssertColor(beside, under, "ground under the box", tolerance: 3);
+    }
+
+    private static void SunOverBox(Scene scene)
+    {
+        scene.RenderSettings.AmbientColor = new EngineColor(0.1f, 0.1f, 0.1f);
+        scene.RenderSettings.FogStart = 100f;
+        scene.RenderSettings.FogEnd = 200f;
+        scene.CreateObject("Camera").AddComponent<Camera>();
+        var sun = scene.CreateObject("Sun");
+        sun.AddComponent<DirectionalLight>().Color = EngineColor.White;
+        sun.Transform.LookAt(-Vector3.UnitY, Vector3.UnitZ);
+        AddBox(scene, new Vector3(12f, 1f, 12f), new Vector3(0f, -2f, 8f), new Material("Ground", EngineColor.White) { Shininess = 0f });
+        AddBox(scene, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0f, -0.5f, 6f), new Material("Caster", Blue) { Shininess = 0f });
     }
 
     [DisplayFact]
@@ -230,10 +243,11 @@ public sealed class RaylibRenderTests(SharedWindow window)
     }
 
     /// <summary>Builds the scene, runs <paramref name="frames"/> frames of 1/60 s (calling <paramref name="beforeFrame"/> with each frame's index first) and reads the last one back.</summary>
-    private Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null) =>
+    private Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null, bool shadows = true) =>
         _window.Run(platform =>
         {
             string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
+            _window.Window.Shadows = shadows;
             try
             {
                 string shot = Path.Combine(folder, "nested", "frame.png");
@@ -252,6 +266,7 @@ public sealed class RaylibRenderTests(SharedWindow window)
             }
             finally
             {
+                _window.Window.Shadows = true;
                 Directory.Delete(folder, recursive: true);
             }
         });

@@ -35,6 +35,9 @@ public sealed class SharedWindow : IDisposable
         _thread.Start();
     }
 
+    /// <summary>The window itself, for settings a test changes (and puts back); only to be used inside <see cref="Run"/>.</summary>
+    public RaylibPlatform Window => _platform ?? throw new InvalidOperationException("The test window is used outside Run.");
+
     /// <summary>
     /// Runs <paramref name="body"/> on the window's thread with the window, lent as a platform that a host may dispose
     /// without closing it, and returns what it returns; an exception it throws is thrown here.

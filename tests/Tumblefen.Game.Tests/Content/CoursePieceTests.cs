@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Game.Audio;
+using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Content.Scenes;
 using Tumblefen.Game.Framework;
 using Tumblefen.Game.Game;

@@ -24,7 +24,7 @@ public sealed class CommandLineTests : IDisposable
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         Assert.Equal(120, root.GetProperty("frames").GetInt64());
-        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "coinsEarned", "bonusesPaid", "skin", "environment", "sound", "wins", "losses", "errors", "warnings" })
+        foreach (var field in new[] { "seconds", "scenes", "activeScene", "loading", "gameState", "outcome", "levelIndex", "coins", "coinsCollected", "coinsEarned", "bonusesPaid", "skin", "environment", "sound", "shadows", "wins", "losses", "errors", "warnings" })
         {
             Assert.True(root.TryGetProperty(field, out _), $"report lacks '{field}'");
         }
@@ -115,6 +115,22 @@ public sealed class CommandLineTests : IDisposable
         {
             Assert.False(line.StartsWith("ALSA", StringComparison.Ordinal) || line.StartsWith("WARNING:", StringComparison.Ordinal)
                 || line.StartsWith("INFO:", StringComparison.Ordinal), "not the game's own message: " + line);
+        }
+    }
+
+    [ProgramFact("xvfb-run")]
+    public void Windowed_NoShadows_TurnsTheShadowPassOff_WhichIsOnByDefault()
+    {
+        string xvfb = TestConditions.FindOnPath("xvfb-run")!;
+        foreach (var (args, expected) in new[] { (new[] { "--no-shadows" }, false), (Array.Empty<string>(), true) })
+        {
+            string report = Path.Combine(_dir, $"shadows-{expected}.json");
+            var (code, _, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
+                [.. args, "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--report", report], TimeSpan.FromSeconds(120));
+
+            Assert.True(code == 0, error);
+            using var json = JsonDocument.Parse(File.ReadAllText(report));
+            Assert.Equal(expected, json.RootElement.GetProperty("shadows").GetBoolean());
         }
     }
 

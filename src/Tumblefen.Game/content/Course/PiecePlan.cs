@@ -1,14 +1,18 @@
 using Tumblefen.Engine.Core;
-using Tumblefen.Game.Content.Course;
 using Tumblefen.Game.Gameplay;
 
-namespace Tumblefen.Survey;
+namespace Tumblefen.Game.Content.Course;
 
-/// <summary>A course plan of one chosen course for every level: the pieces named, end to end, as one piece.</summary>
-internal static class PiecePlan
+/// <summary>
+/// A course plan of one chosen course for every level: the pieces named (joined by '+'), end to end, as one piece, then
+/// the finish. The dev tools and the content tests play chosen pieces with it, through <c>GameplayScene.WithPlan</c>.
+/// </summary>
+public static class PiecePlan
 {
+    /// <summary>The plan for <paramref name="course"/>; throws <see cref="ArgumentException"/>, naming the pieces, for a name that is none of them (any case).</summary>
     public static CoursePlan For(string course)
     {
+        ArgumentNullException.ThrowIfNull(course);
         var parts = course.Split('+').Select(Find).ToArray();
         var piece = parts.Length == 1 ? parts[0] : new Template<Platform>(course, root => Chain(root, parts));
         var plan = new CoursePlan();
