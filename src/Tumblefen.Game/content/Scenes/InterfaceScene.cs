@@ -225,7 +225,6 @@ public static class InterfaceScene
     {
         var rect = UiKit.Element(row, "Card", UiKit.Centre, new Vector2(x, 0f), new Vector2(width, 380f));
         var background = UiKit.Panel(rect, Color.White, 40f);
-        rect.SceneObject.AddComponent<CanvasGroup>();
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = background;
         button.DisabledTint = Color.White;
@@ -236,6 +235,10 @@ public static class InterfaceScene
 
         var icon = UiKit.Element(rect.SceneObject, "Icon", UiKit.Top, new Vector2(0f, 20f), new Vector2(220f, 220f));
         card.iconImg = UiKit.Icon(icon, InterfaceSprites.Coin);
+        // Over the picture while the wallet cannot pay: the card stays solid, its skin greyed back, its price in red.
+        var veil = UiKit.Element(rect.SceneObject, "Veil", UiKit.Centre, Vector2.Zero, new Vector2(width, 380f));
+        UiKit.Panel(veil, Color.FromHex(0xE4E8EF, 0.7f), 40f, shadow: false).RaycastTarget = false;
+        veil.SceneObject.SetActive(false);
 
         var price = UiKit.Element(rect.SceneObject, "Price", UiKit.Bottom, new Vector2(0f, -22f), new Vector2(width - 30f, 96f));
         UiKit.Panel(price, UiKit.Ink.WithAlpha(0.88f), 48f, shadow: false).RaycastTarget = false;
@@ -255,6 +258,7 @@ public static class InterfaceScene
 
         var dim = rect.SceneObject.AddComponent<DimWhenDisabled>();
         dim.button = button;
+        dim.veil = veil.SceneObject;
         dim.label = card.skinPriceTxt;
     }
 
