@@ -8,7 +8,7 @@ using RaylibColor = Raylib_cs.Color;
 namespace Tumblefen.Engine.Raylib;
 
 /// <summary>
-/// Draws every live particle as a soft round puff facing the camera, alpha-blended from far to near, depth-tested against
+/// Draws every live particle facing the camera, as a soft round puff or a spinning hard-edged flake, alpha-blended from far to near, depth-tested against
 /// the scene but writing no depth. Call inside the 3D view, after the solid geometry. Billboards bypass the lit shader, so
 /// fog is applied here per particle, by distance, the way the shader does it per pixel.
 /// </summary>
@@ -19,6 +19,7 @@ internal sealed class ParticleRenderer : IDisposable
     private static readonly Rectangle PuffSource = new(0f, 0f, PuffResolution, PuffResolution);
 
     private readonly Texture2D _puff;
+    private readonly Texture2D _flake;
     private Billboard[] _billboards = new Billboard[64];
 
     public ParticleRenderer()
@@ -28,6 +29,9 @@ internal sealed class ParticleRenderer : IDisposable
         _puff = LoadTextureFromImage(image);
         UnloadImage(image);
         SetTextureFilter(_puff, TextureFilter.Bilinear);
+        var white = GenImageColor(PuffResolution, PuffResolution, RaylibColor.White);
+        _flake = LoadTextureFromImage(white);
+        UnloadImage(white);
     }
 
     public void Draw(IReadOnlyList<ParticleSystem> systems, Camera3D camera, RenderSettings settings)
@@ -52,6 +56,13 @@ internal sealed class ParticleRenderer : IDisposable
             ref readonly var b = ref billboards[i];
             float fogAmount = Math.Clamp((MathF.Sqrt(b.DistanceSquared) - fogStart) / fogRange, 0f, 1f);
             var color = EngineColor.Lerp(b.Color, fog.WithAlpha(b.Color.A), fogAmount);
+            if (b.Flake)
+            {
+                // A paper flake is longer than wide, and its turn about the view shows it tumbling.
+                var flake = new Vector2(b.Size, b.Size * 0.6f);
+                DrawBillboardPro(camera, _flake, PuffSource, b.Position, up, flake, flake * 0.5f, b.Rotation, Conversions.ToRaylib(color));
+                continue;
+            }
             var size = new Vector2(b.Size, b.Size);
             DrawBillboardPro(camera, _puff, PuffSource, b.Position, up, size, size * 0.5f, 0f, Conversions.ToRaylib(color));
         }
@@ -59,7 +70,11 @@ internal sealed class ParticleRenderer : IDisposable
         Rlgl.EnableDepthMask();
     }
 
-    public void Dispose() => UnloadTexture(_puff);
+    public void Dispose()
+    {
+        UnloadTexture(_puff);
+        UnloadTexture(_flake);
+    }
 
     private int Collect(IReadOnlyList<ParticleSystem> systems, Vector3 viewPosition)
     {
@@ -69,12 +84,13 @@ internal sealed class ParticleRenderer : IDisposable
             var system = systems[s];
             if (!system.IsActiveAndEnabled) continue;
             var particles = system.Particles;
+            bool flake = system.Shape == ParticleShape.Flake;
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
                 if (!(p.Size > 0f) || !(p.Color.A > 0f)) continue;
                 if (count == _billboards.Length) Array.Resize(ref _billboards, count * 2);
-                _billboards[count] = new Billboard(Vector3.DistanceSquared(p.Position, viewPosition), count, p.Position, p.Size, p.Color);
+                _billboards[count] = new Billboard(Vector3.DistanceSquared(p.Position, viewPosition), count, p.Position, p.Size, p.Color, flake, p.Rotation);
                 count++;
             }
         }
@@ -82,7 +98,7 @@ internal sealed class ParticleRenderer : IDisposable
     }
 
     // Farthest first; ties in the order collected.
-    private readonly record struct Billboard(float DistanceSquared, int Order, Vector3 Position, float Size, EngineColor Color)
+    private readonly record struct Billboard(float DistanceSquared, int Order, Vector3 Position, float Size, EngineColor Color, bool Flake, float Rotation)
         : IComparable<Billboard>
     {
         public int CompareTo(Billboard other) =>

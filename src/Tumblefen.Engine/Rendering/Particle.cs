@@ -18,4 +18,10 @@ public struct Particle
     public float Size;
 
     public Color Color;
+
+    /// <summary>Turn of the particle's picture in the view, in degrees; only flakes turn.</summary>
+    public float Rotation;
+
+    /// <summary>Degrees per second the picture turns.</summary>
+    public float Spin;
 }

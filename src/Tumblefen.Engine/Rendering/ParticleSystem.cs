@@ -56,6 +56,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Downward acceleration in units per second squared (negative lifts).</summary>
     public float Gravity { get; set; }
 
+    /// <summary>How the particles are drawn; flakes also spin and feel the air.</summary>
+    public ParticleShape Shape { get; set; }
+
+    /// <summary>Share of its speed a particle loses to the air per second (0 keeps it), so flakes float down instead of falling.</summary>
+    public float Drag { get; set; }
+
     /// <summary>Seed of this system's own generator; the same seed repeats the same bursts.</summary>
     public uint Seed
     {
@@ -100,6 +106,8 @@ public sealed class ParticleSystem : Behaviour
                 Age = 0f,
                 Size = StartSize,
                 Color = StartColor,
+                Rotation = NextFloat() * 360f,
+                Spin = Shape == ParticleShape.Flake ? (NextFloat() - 0.5f) * 1440f : 0f,
             };
         }
     }
@@ -122,6 +130,7 @@ public sealed class ParticleSystem : Behaviour
     {
         float lifetime = Lifetime;
         Vector3 fall = new(0f, -Gravity * dt, 0f);
+        float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         int i = 0;
         while (i < _count)
         {
@@ -133,8 +142,9 @@ public sealed class ParticleSystem : Behaviour
                 p = _particles[--_count];
                 continue;
             }
-            p.Velocity += fall;
+            p.Velocity = (p.Velocity + fall) * keep;
             p.Position += p.Velocity * dt;
+            p.Rotation += p.Spin * dt;
             float t = lifetime > 0f ? p.Age / lifetime : 1f;
             p.Size = StartSize + (EndSize - StartSize) * t;
             p.Color = Color.Lerp(StartColor, EndColor, t);

@@ -52,6 +52,44 @@ public sealed class ParticleSystemTests
         Assert.Equal(new GameRandom(5).Value, emitter.Host.Random.Value);
     }
 
+    [Fact]
+    public void Play_SystemsWithOtherSeeds_FlyOtherPaths()
+    {
+        using var first = new Emitter();
+        using var second = new Emitter();
+        second.Particles.Seed = 12345u;
+
+        first.Particles.Play();
+        second.Particles.Play();
+
+        Assert.NotEqual(first.Particles.Particles[0].Velocity, second.Particles.Particles[0].Velocity);
+    }
+
+    [Fact]
+    public void Flakes_SpinAndLoseSpeedToTheAir_WhilePuffsKeepTheirTurnAndSpeed()
+    {
+        using var flakes = new Emitter();
+        flakes.Particles.Shape = ParticleShape.Flake;
+        flakes.Particles.Drag = 2f;
+        using var puffs = new Emitter();
+
+        flakes.Particles.Play();
+        puffs.Particles.Play();
+        var flakeBefore = flakes.Particles.Particles[0];
+        var puffBefore = puffs.Particles.Particles[0];
+        flakes.Seconds(0.2f);
+        puffs.Seconds(0.2f);
+        var flake = flakes.Particles.Particles[0];
+        var puff = puffs.Particles.Particles[0];
+
+        Assert.NotEqual(0f, flake.Spin);
+        Assert.Equal(flakeBefore.Rotation + flake.Spin * 0.2f, flake.Rotation, 2);
+        Assert.InRange(flake.Velocity.Length(), 0.6f * flakeBefore.Velocity.Length(), 0.7f * flakeBefore.Velocity.Length());
+        Assert.Equal(0f, puff.Spin);
+        Assert.Equal(puffBefore.Rotation, puff.Rotation);
+        Assert.Equal(puffBefore.Velocity.Length(), puff.Velocity.Length(), 3);
+    }
+
     /// <summary>A system at (2, 3, 4) tipped 45° about x: 12 particles per burst, one second of life, size 1 to 0, white to clear.</summary>
     private sealed class Emitter : IDisposable
     {

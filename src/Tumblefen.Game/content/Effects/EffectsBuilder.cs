@@ -20,9 +20,16 @@ public static class EffectsBuilder
         effects.character = character;
         effects.sparkle = System(root, "Sparkle", burst: 12, speed: 3.5f, spread: 180f, life: 0.45f, size: (0.28f, 0f), Color.FromHex(0xFFF3B0), Color.FromHex(0xFFC93C, 0f), gravity: 2f);
         effects.dust = System(root, "Dust", burst: 10, speed: 1.6f, spread: 80f, life: 0.5f, size: (0.3f, 0.75f), new Color(0.98f, 0.96f, 0.9f, 0.75f), new Color(1f, 1f, 1f, 0f), gravity: -0.6f);
-        foreach (var color in ConfettiColors)
+        for (int i = 0; i < ConfettiColors.Length; i++)
         {
-            effects.confetti.Add(System(root, "Confetti", burst: 22, speed: 7.5f, spread: 38f, life: 1.3f, size: (0.22f, 0.14f), color, color.WithAlpha(0f), gravity: 9f));
+            var color = ConfettiColors[i];
+            var confetti = System(root, "Confetti", burst: 26, speed: 9f, spread: 40f, life: 2f, size: (0.3f, 0.26f), color, color.WithAlpha(0.25f), gravity: 6f);
+            confetti.Shape = ParticleShape.Flake;
+            confetti.Drag = 1.6f;
+            // A seed of its own per colour: with one seed the three bursts fly the same paths, one over the other, and only
+            // the last colour drawn shows.
+            confetti.Seed = 0x9E3779B9u * (uint)(i + 2);
+            effects.confetti.Add(confetti);
         }
         effects.poof = System(root, "Poof", burst: 18, speed: 2.2f, spread: 180f, life: 0.7f, size: (0.5f, 1.3f), new Color(0.82f, 0.82f, 0.88f, 0.8f), new Color(0.9f, 0.9f, 0.95f, 0f), gravity: -1f);
         return effects;
