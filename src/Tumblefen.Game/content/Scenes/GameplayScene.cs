@@ -30,8 +30,6 @@ public static class GameplayScene
         return new SceneDefinition(SceneNames.Gameplay, scene => Build(scene, plan()));
     }
 
-    private static readonly Material WallMaterial = new("BackWall", Color.FromHex(0xFFFFFF, 0.18f)) { Unlit = true };
-
     private static void Build(Scene scene, CoursePlan plan)
     {
         var manager = scene.CreateObject("GameManager").AddComponent<GameManager>();
@@ -55,9 +53,7 @@ public static class GameplayScene
         var wallCollider = backWall.AddComponent<BoxCollider>();
         wallCollider.Size = new Vector3(0.4f, 14f, 3f);
         wallCollider.Friction = 0f;
-        var wallLook = backWall.AddComponent<MeshRenderer>();
-        wallLook.Mesh = ContentMeshes.RoundedBox(new Vector3(0.4f, 14f, 3f));
-        wallLook.Material = WallMaterial;
+        // Unseen: drawn, it read as a pale smear at the view's left edge, and the character bumping into it says enough.
         var wall = backWall.AddComponent<BackWallController>();
 
         // Chocks on either side hold the character on the start piece until play begins: lower than its middle, but too high
