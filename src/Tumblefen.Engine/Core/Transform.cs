@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Core;
 
@@ -31,9 +32,17 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
+    /// <summary>What the last physics step that moved this transform found; the host's <see cref="RenderPose"/> keeps it.</summary>
+    internal StepPoseRecord StepRecord;
+
     internal Transform(SceneObject owner) : base(owner)
     {
+        Poses = owner.Scene.Host.RenderPose;
+        Poses.Created(this);
     }
+
+    /// <summary>The host's rule for where transforms are drawn, told of every local change.</summary>
+    internal RenderPose Poses { get; }
 
     /// <summary>Counts every change of this transform's local pose; with the ancestors' it tells whether the world pose moved.</summary>
     public int Version { get; private set; }
@@ -53,19 +62,34 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localPosition = value;
+            LocalPoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localRotation = Quaternion.Normalize(value);
+            LocalPoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localScale = value;
+            LocalPoseChanged();
+        }
     }
 
     private void LocalPoseChanged()
@@ -162,6 +186,12 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Says that the latest move was a jump (a respawn, a ride starting over): the transform is drawn where it is, not swept
+    /// there from where the physics step found it. Moves outside physics steps are drawn where they are anyway.
+    /// </summary>
+    public void MarkTeleported() => Poses.Snap(this);
+
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -224,6 +254,7 @@ public sealed class Transform : Component
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        var stepStart = Poses.BeforeReparent(this);
 
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         else Parent._children.Remove(this);
@@ -251,8 +282,10 @@ public sealed class Transform : Component
         }
         else
         {
+            Poses.BeforeLocalChange(this);
             LocalPoseChanged();
         }
+        Poses.AfterReparent(this, stepStart, keepWorldPose);
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 
