@@ -32,17 +32,19 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
-    /// <summary>What the last physics step that moved this transform found; the host's <see cref="RenderPose"/> keeps it.</summary>
-    internal StepPoseRecord StepRecord;
+    /// <summary>The physics step that last moved this transform (0: none to draw it between), kept by <see cref="RenderPose"/>.</summary>
+    internal long PoseStep;
 
-    internal Transform(SceneObject owner) : base(owner)
-    {
-        Poses = owner.Scene.Host.RenderPose;
-        Poses.Created(this);
-    }
+    /// <summary>Where <see cref="RenderPose"/> keeps the pose that step found.</summary>
+    internal int PoseSlot;
+
+    /// <summary>The <see cref="Version"/> that step left: any other means the transform was moved since.</summary>
+    internal int PoseVersion;
+
+    internal Transform(SceneObject owner) : base(owner) => Poses.Created(this);
 
     /// <summary>The host's rule for where transforms are drawn, told of every local change.</summary>
-    internal RenderPose Poses { get; }
+    internal RenderPose Poses => SceneObject.Host.RenderPose;
 
     /// <summary>Counts every change of this transform's local pose; with the ancestors' it tells whether the world pose moved.</summary>
     public int Version { get; private set; }

@@ -15,9 +15,10 @@ namespace Tumblefen.Engine.Rendering;
 /// </summary>
 /// <remarks>
 /// Each host has one. A transform about to change during a step notes its local pose the first time it does so in that step
-/// and joins the step's list; when the step ends, only that list is visited. A transform's record says which step moved it
-/// and which <see cref="Transform.Version"/> the step left, so a record goes stale by itself when a later step leaves the
-/// transform alone or something moves it between steps.
+/// and joins the step's list; when the step ends, only that list is visited. The transform keeps which step moved it, where
+/// the step's pose of it is kept, and which <see cref="Transform.Version"/> the step left, so a record goes stale by itself
+/// when a later step leaves the transform alone or something moves it between steps. The poses themselves live here, in two
+/// arrays that take turns (the running step's and the last one's), so a transform carries 16 bytes for all this.
 /// </remarks>
 public sealed class RenderPose
 {
@@ -35,7 +36,11 @@ public sealed class RenderPose
 
     private readonly List<Transform> _moved = new(MovedCapacity);
 
-    // The step running or last run; the first is 1, so a record that no step wrote (0) never matches.
+    // The local poses the running step found, by slot (a transform's place in _moved), and those the last step found.
+    private FoundPose[] _found = new FoundPose[MovedCapacity];
+    private FoundPose[] _last = new FoundPose[MovedCapacity];
+
+    // The step running or last run; the first is 1, so a transform that no step moved (0) never matches.
     private long _step;
     private bool _inStep;
 
@@ -48,9 +53,10 @@ public sealed class RenderPose
     public static Matrix4x4 WorldMatrix(Transform transform, float alpha)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        long step = transform.Poses.CompletedStep;
+        var poses = transform.Poses;
+        long step = poses.CompletedStep;
         if (!AnyInterpolating(transform, step)) return transform.LocalToWorldMatrix;
-        return DrawnWorld(transform, step, Math.Clamp(alpha, 0f, 1f));
+        return poses.DrawnWorld(transform, step, Math.Clamp(alpha, 0f, 1f));
     }
 
     /// <summary>The world position and rotation to draw <paramref name="transform"/> at (a camera's eye, say); see
@@ -58,10 +64,11 @@ public sealed class RenderPose
     public static (Vector3 Position, Quaternion Rotation) PositionAndRotation(Transform transform, float alpha)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        long step = transform.Poses.CompletedStep;
+        var poses = transform.Poses;
+        long step = poses.CompletedStep;
         if (!AnyInterpolating(transform, step)) return (transform.Position, transform.Rotation);
         alpha = Math.Clamp(alpha, 0f, 1f);
-        return (DrawnWorld(transform, step, alpha).Translation, DrawnRotation(transform, step, alpha));
+        return (poses.DrawnWorld(transform, step, alpha).Translation, poses.DrawnRotation(transform, step, alpha));
     }
 
     /// <summary>The last step that has ended.</summary>
@@ -74,18 +81,20 @@ public sealed class RenderPose
         _inStep = true;
     }
 
-    /// <summary>The step has ended, contact and trigger steps included: each transform it moved is settled.</summary>
+    /// <summary>The step has ended, contact and trigger steps included: each transform it moved is settled, and the poses it
+    /// found become the ones to draw from.</summary>
     internal void EndStep()
     {
         _inStep = false;
-        for (int i = 0; i < _moved.Count; i++) Settle(_moved[i]);
+        for (int i = 0; i < _moved.Count; i++) Settle(_moved[i], _found[i]);
         _moved.Clear();
+        (_found, _last) = (_last, _found);
     }
 
     /// <summary>Called just before <paramref name="transform"/>'s local pose changes.</summary>
     internal void BeforeLocalChange(Transform transform)
     {
-        if (_inStep && transform.StepRecord.Step != _step) Note(transform);
+        if (_inStep && transform.PoseStep != _step) Note(transform);
     }
 
     /// <summary>A transform was just made: inside a step it has no pose before the step to be drawn from.</summary>
@@ -102,11 +111,11 @@ public sealed class RenderPose
     {
         if (!_inStep)
         {
-            transform.StepRecord.Step = 0;
+            transform.PoseStep = 0;
             return;
         }
-        if (transform.StepRecord.Step != _step) Note(transform);
-        transform.StepRecord.Snap = true;
+        if (transform.PoseStep != _step) Note(transform);
+        _found[transform.PoseSlot].Snap = true;
     }
 
     /// <summary>Where <paramref name="transform"/> was in the world when the running step began; call before it changes parent.</summary>
@@ -121,61 +130,55 @@ public sealed class RenderPose
     internal void AfterReparent(Transform transform, in StepStart start, bool keptWorldPose)
     {
         if (!start.InStep) return;
-        ref var record = ref transform.StepRecord;
-        if (record.Step != _step) Note(transform);
+        if (transform.PoseStep != _step) Note(transform);
+        ref var found = ref _found[transform.PoseSlot];
         if (!keptWorldPose)
         {
-            record.Snap = true;
+            found.Snap = true;
             return;
         }
         var parent = transform.Parent;
         if (parent is null)
         {
-            record.Position = start.Pose.Matrix.Translation;
-            record.Rotation = start.Pose.Rotation;
+            found.Position = start.Pose.Matrix.Translation;
+            found.Rotation = start.Pose.Rotation;
         }
         else
         {
             var parentStart = StartWorld(parent);
             if (!Matrix4x4.Invert(parentStart.Matrix, out var inverse))
             {
-                record.Snap = true;
+                found.Snap = true;
                 return;
             }
-            record.Position = Vector3.Transform(start.Pose.Matrix.Translation, inverse);
-            record.Rotation = Quaternion.Normalize(Quaternion.Inverse(parentStart.Rotation) * start.Pose.Rotation);
+            found.Position = Vector3.Transform(start.Pose.Matrix.Translation, inverse);
+            found.Rotation = Quaternion.Normalize(Quaternion.Inverse(parentStart.Rotation) * start.Pose.Rotation);
         }
-        record.Scale = transform.LocalScale;
+        found.Scale = transform.LocalScale;
     }
 
     private void Note(Transform transform)
     {
-        ref var record = ref transform.StepRecord;
-        record.Step = _step;
-        record.Snap = false;
-        record.Position = transform.LocalPosition;
-        record.Rotation = transform.LocalRotation;
-        record.Scale = transform.LocalScale;
+        int slot = _moved.Count;
+        if (slot == _found.Length) Array.Resize(ref _found, slot * 2);
+        _found[slot] = new FoundPose { Position = transform.LocalPosition, Rotation = transform.LocalRotation, Scale = transform.LocalScale };
+        transform.PoseStep = _step;
+        transform.PoseSlot = slot;
         _moved.Add(transform);
     }
 
-    private static void Settle(Transform transform)
+    private static void Settle(Transform transform, in FoundPose found)
     {
-        ref var record = ref transform.StepRecord;
-        if (record.Snap || Jumped(record, transform))
-        {
-            record.Step = 0;
-            return;
-        }
-        record.Version = transform.Version;
+        if (found.Snap || Jumped(found, transform)) transform.PoseStep = 0;
+        else transform.PoseVersion = transform.Version;
     }
 
-    private static bool Jumped(in StepPoseRecord record, Transform transform) =>
-        Vector3.DistanceSquared(record.Position, transform.LocalPosition) > TeleportDistance * TeleportDistance
-        || MathF.Abs(Quaternion.Dot(record.Rotation, transform.LocalRotation)) < TeleportDot;
+    private static bool Jumped(in FoundPose found, Transform transform) =>
+        Vector3.DistanceSquared(found.Position, transform.LocalPosition) > TeleportDistance * TeleportDistance
+        || MathF.Abs(Quaternion.Dot(found.Rotation, transform.LocalRotation)) < TeleportDot;
 
     private static bool IsInterpolating(Transform transform, long step) =>
-        transform.StepRecord.Step == step && transform.StepRecord.Version == transform.Version;
+        transform.PoseStep == step && transform.PoseVersion == transform.Version;
 
     private static bool AnyInterpolating(Transform transform, long step)
     {
@@ -186,57 +189,57 @@ public sealed class RenderPose
         return false;
     }
 
-    private static Matrix4x4 DrawnWorld(Transform transform, long step, float alpha)
+    private Matrix4x4 DrawnWorld(Transform transform, long step, float alpha)
     {
         if (!AnyInterpolating(transform, step)) return transform.LocalToWorldMatrix;
-        var local = IsInterpolating(transform, step) ? DrawnLocalMatrix(transform, alpha) : transform.LocalMatrix;
+        var local = transform.LocalMatrix;
+        if (IsInterpolating(transform, step))
+        {
+            ref readonly var found = ref _last[transform.PoseSlot];
+            local = Matrix4x4.CreateScale(Vector3.Lerp(found.Scale, transform.LocalScale, alpha))
+                * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(found.Rotation, transform.LocalRotation, alpha))
+                * Matrix4x4.CreateTranslation(Vector3.Lerp(found.Position, transform.LocalPosition, alpha));
+        }
         return transform.Parent is { } parent ? local * DrawnWorld(parent, step, alpha) : local;
     }
 
-    private static Quaternion DrawnRotation(Transform transform, long step, float alpha)
+    private Quaternion DrawnRotation(Transform transform, long step, float alpha)
     {
         if (!AnyInterpolating(transform, step)) return transform.Rotation;
         var local = IsInterpolating(transform, step)
-            ? Quaternion.Slerp(transform.StepRecord.Rotation, transform.LocalRotation, alpha)
+            ? Quaternion.Slerp(_last[transform.PoseSlot].Rotation, transform.LocalRotation, alpha)
             : transform.LocalRotation;
         return transform.Parent is { } parent ? Quaternion.Normalize(DrawnRotation(parent, step, alpha) * local) : local;
-    }
-
-    private static Matrix4x4 DrawnLocalMatrix(Transform transform, float alpha)
-    {
-        ref readonly var record = ref transform.StepRecord;
-        return Matrix4x4.CreateScale(Vector3.Lerp(record.Scale, transform.LocalScale, alpha))
-            * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(record.Rotation, transform.LocalRotation, alpha))
-            * Matrix4x4.CreateTranslation(Vector3.Lerp(record.Position, transform.LocalPosition, alpha));
     }
 
     // The world pose as the running step found it: noted local poses where the step has moved something, current ones elsewhere.
     private StartPose StartWorld(Transform transform)
     {
-        ref readonly var record = ref transform.StepRecord;
-        bool noted = record.Step == _step;
-        var position = noted ? record.Position : transform.LocalPosition;
-        var rotation = noted ? record.Rotation : transform.LocalRotation;
-        var scale = noted ? record.Scale : transform.LocalScale;
+        var position = transform.LocalPosition;
+        var rotation = transform.LocalRotation;
+        var scale = transform.LocalScale;
+        if (transform.PoseStep == _step)
+        {
+            ref readonly var found = ref _found[transform.PoseSlot];
+            (position, rotation, scale) = (found.Position, found.Rotation, found.Scale);
+        }
         var local = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
         if (transform.Parent is not { } parent) return new StartPose(local, rotation);
         var parentStart = StartWorld(parent);
         return new StartPose(local * parentStart.Matrix, Quaternion.Normalize(parentStart.Rotation * rotation));
     }
 
+    /// <summary>A local pose a step found, and whether the step flagged it as left behind.</summary>
+    private struct FoundPose
+    {
+        public Vector3 Position;
+        public Quaternion Rotation;
+        public Vector3 Scale;
+        public bool Snap;
+    }
+
     internal readonly record struct StartPose(Matrix4x4 Matrix, Quaternion Rotation);
 
     /// <summary>What <see cref="BeforeReparent"/> found: whether a step was running, and the transform's world pose at its start.</summary>
     internal readonly record struct StepStart(bool InStep, StartPose Pose);
-}
-
-/// <summary>What the last step that moved a transform found: its local pose then, the step, and the version the step left.</summary>
-internal struct StepPoseRecord
-{
-    public long Step;
-    public int Version;
-    public bool Snap;
-    public Vector3 Position;
-    public Quaternion Rotation;
-    public Vector3 Scale;
 }
