@@ -12,7 +12,7 @@ namespace Tumblefen.Engine.Raylib;
 /// <summary>
 /// Draws the sky and the 3D view of a frame into the letterbox: opaque mesh and skinned renderers in list order, then
 /// translucent ones from far to near without writing depth, all with the lit shader (or raylib's default one when ours
-/// failed to compile), then the particles. Whatever the physics steps move is drawn between its last two step poses.
+/// failed to compile), then the particles. Bodies that physics moves are drawn between their last two step poses.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {

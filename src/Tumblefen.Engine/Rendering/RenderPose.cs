@@ -31,8 +31,9 @@ public sealed class RenderPose
     // |dot| of two unit quaternions whose rotations differ by TeleportAngleDegrees: cos of half the angle.
     private static readonly float TeleportDot = MathF.Cos(TeleportAngleDegrees * 0.5f * MathF.PI / 180f);
 
-    // Room for the transforms one step moves in a long course (spinning coins, riders, bodies), so that play allocates nothing.
-    private const int MovedCapacity = 1024;
+    // Room for the transforms one step moves (spinning coins, riders, bodies, the camera): a long course moves about 70, so
+    // play allocates nothing.
+    private const int MovedCapacity = 256;
 
     private readonly List<Transform> _moved = new(MovedCapacity);
 
