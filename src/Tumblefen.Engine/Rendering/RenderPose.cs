@@ -57,7 +57,7 @@ public sealed class RenderPose
         var poses = transform.Poses;
         long step = poses.CompletedStep;
         if (!AnyInterpolating(transform, step)) return transform.LocalToWorldMatrix;
-        return poses.DrawnWorld(transform, step, Math.Clamp(alpha, 0f, 1f));
+        return poses.DrawnWorld(transform, step, Math.Clamp(alpha, 0f, 1f), out _);
     }
 
     /// <summary>The world position and rotation to draw <paramref name="transform"/> at (a camera's eye, say); see
@@ -69,7 +69,7 @@ public sealed class RenderPose
         long step = poses.CompletedStep;
         if (!AnyInterpolating(transform, step)) return (transform.Position, transform.Rotation);
         alpha = Math.Clamp(alpha, 0f, 1f);
-        return (poses.DrawnWorld(transform, step, alpha).Translation, poses.DrawnRotation(transform, step, alpha));
+        return (poses.DrawnWorld(transform, step, alpha, out _).Translation, poses.DrawnRotation(transform, step, alpha, out _));
     }
 
     /// <summary>The last step that has ended.</summary>
@@ -190,28 +190,42 @@ public sealed class RenderPose
         return false;
     }
 
-    private Matrix4x4 DrawnWorld(Transform transform, long step, float alpha)
+    // Up the parents once: a transform that neither moved in the step nor has a parent that did is drawn at its cached world
+    // matrix, and the first one below that did is composed from there.
+    private Matrix4x4 DrawnWorld(Transform transform, long step, float alpha, out bool moved)
     {
-        if (!AnyInterpolating(transform, step)) return transform.LocalToWorldMatrix;
+        var parent = transform.Parent;
+        bool parentMoved = false;
+        var parentWorld = parent is null ? Matrix4x4.Identity : DrawnWorld(parent, step, alpha, out parentMoved);
+        bool own = IsInterpolating(transform, step);
+        moved = own || parentMoved;
+        if (!moved) return transform.LocalToWorldMatrix;
         var local = transform.LocalMatrix;
-        if (IsInterpolating(transform, step))
+        if (own)
         {
             ref readonly var found = ref _last[transform.PoseSlot];
             local = Matrix4x4.CreateScale(Vector3.Lerp(found.Scale, transform.LocalScale, alpha))
-                * Matrix4x4.CreateFromQuaternion(Quaternion.Slerp(found.Rotation, transform.LocalRotation, alpha))
+                * Matrix4x4.CreateFromQuaternion(Turned(found.Rotation, transform.LocalRotation, alpha))
                 * Matrix4x4.CreateTranslation(Vector3.Lerp(found.Position, transform.LocalPosition, alpha));
         }
-        return transform.Parent is { } parent ? local * DrawnWorld(parent, step, alpha) : local;
+        return parent is null ? local : local * parentWorld;
     }
 
-    private Quaternion DrawnRotation(Transform transform, long step, float alpha)
+    private Quaternion DrawnRotation(Transform transform, long step, float alpha, out bool moved)
     {
-        if (!AnyInterpolating(transform, step)) return transform.Rotation;
-        var local = IsInterpolating(transform, step)
-            ? Quaternion.Slerp(_last[transform.PoseSlot].Rotation, transform.LocalRotation, alpha)
-            : transform.LocalRotation;
-        return transform.Parent is { } parent ? Quaternion.Normalize(DrawnRotation(parent, step, alpha) * local) : local;
+        var parent = transform.Parent;
+        bool parentMoved = false;
+        var parentRotation = parent is null ? Quaternion.Identity : DrawnRotation(parent, step, alpha, out parentMoved);
+        bool own = IsInterpolating(transform, step);
+        moved = own || parentMoved;
+        if (!moved) return transform.Rotation;
+        var local = own ? Turned(_last[transform.PoseSlot].Rotation, transform.LocalRotation, alpha) : transform.LocalRotation;
+        return parent is null ? local : Quaternion.Normalize(parentRotation * local);
     }
+
+    // A step turns things by less than the teleport angle, where a normalised lerp keeps within a hair of a slerp's path and
+    // pace at a fraction of its cost (no trigonometry); Quaternion.Lerp takes the short way round.
+    private static Quaternion Turned(Quaternion from, Quaternion to, float alpha) => Quaternion.Lerp(from, to, alpha);
 
     // The world pose as the running step found it: noted local poses where the step has moved something, current ones elsewhere.
     private StartPose StartWorld(Transform transform)
