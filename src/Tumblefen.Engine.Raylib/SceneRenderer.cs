@@ -76,7 +76,7 @@ internal sealed class SceneRenderer : IDisposable
         if (camera is null || !camera.IsActiveAndEnabled) return;
         float physicsInterpolation = frame.StepInterpolation;
         _palette = settings.Palette;
-        var (eye, rotation) = StepSmoothing.DrawnPose(camera.Transform, physicsInterpolation);
+        var (eye, rotation) = RenderPose.PositionAndRotation(camera.Transform, physicsInterpolation);
         eye += Vector3.Transform(camera.ShakeOffset, rotation);
         var view = Conversions.ToCamera(eye, Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
         // Texts are rasterised into textures of their own, which cannot happen inside the 3D view.
@@ -123,10 +123,8 @@ internal sealed class SceneRenderer : IDisposable
         _overlays.EndFrame();
     }
 
-    /// <summary>
-    /// The pose a renderer is drawn at: its transform's world matrix, or for something physics moves, the pose
-    /// <paramref name="physicsInterpolation"/> of the way from its body's step before the last to the last.
-    /// </summary>
+    /// <summary>The pose a renderer is drawn at: for something the physics steps move, <paramref name="physicsInterpolation"/>
+    /// of the way through the last step (see <see cref="RenderPose"/>), else its transform's world matrix.</summary>
     private static Matrix4x4 WorldMatrix(Component renderer, float physicsInterpolation) =>
         RenderPose.WorldMatrix(renderer.Transform, physicsInterpolation);
 

@@ -91,6 +91,8 @@ public sealed class SceneObject : EngineObject
     {
         bool now = ActiveInHierarchy;
         if (now == wasActiveInHierarchy || IsDestroyed) return;
+        // Switched back on (a pooled object reused, say), it shows up where it is, not swept from where it was switched off.
+        if (now) Transform.Poses.Snap(Transform);
         if (now) Host.Lifecycle.OnActivated(this);
         else Host.Lifecycle.OnDeactivated(this);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblefen.Engine.Mathematics;
+using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Engine.Core;
 
@@ -31,9 +32,19 @@ public sealed class Transform : Component
     private Quaternion _worldRotation;
     private Vector3 _lossyScale;
 
-    internal Transform(SceneObject owner) : base(owner)
-    {
-    }
+    /// <summary>The physics step that last moved this transform (0: none to draw it between), kept by <see cref="RenderPose"/>.</summary>
+    internal long PoseStep;
+
+    /// <summary>Where <see cref="RenderPose"/> keeps the pose that step found.</summary>
+    internal int PoseSlot;
+
+    /// <summary>The <see cref="Version"/> that step left: any other means the transform was moved since.</summary>
+    internal int PoseVersion;
+
+    internal Transform(SceneObject owner) : base(owner) => Poses.Created(this);
+
+    /// <summary>The host's rule for where transforms are drawn, told of every local change.</summary>
+    internal RenderPose Poses => SceneObject.Host.RenderPose;
 
     /// <summary>Counts every change of this transform's local pose; with the ancestors' it tells whether the world pose moved.</summary>
     public int Version { get; private set; }
@@ -53,19 +64,34 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localPosition = value;
+            LocalPoseChanged();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localRotation = Quaternion.Normalize(value);
+            LocalPoseChanged();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; LocalPoseChanged(); }
+        set
+        {
+            Poses.BeforeLocalChange(this);
+            _localScale = value;
+            LocalPoseChanged();
+        }
     }
 
     private void LocalPoseChanged()
@@ -162,6 +188,12 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Says that the latest move was a jump (a respawn, a ride starting over): the transform is drawn where it is, not swept
+    /// there from where the physics step found it. Moves outside physics steps are drawn where they are anyway.
+    /// </summary>
+    public void MarkTeleported() => Poses.Snap(this);
+
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
@@ -224,6 +256,7 @@ public sealed class Transform : Component
         Quaternion worldRotation = Rotation;
         Vector3 worldScale = LossyScale;
         bool wasActive = SceneObject.ActiveInHierarchy;
+        var stepStart = Poses.BeforeReparent(this);
 
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         else Parent._children.Remove(this);
@@ -251,8 +284,10 @@ public sealed class Transform : Component
         }
         else
         {
+            Poses.BeforeLocalChange(this);
             LocalPoseChanged();
         }
+        Poses.AfterReparent(this, stepStart, keepWorldPose);
         SceneObject.OnHierarchyActivityMayHaveChanged(wasActive);
     }
 

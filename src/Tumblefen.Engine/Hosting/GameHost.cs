@@ -45,6 +45,8 @@ public sealed class GameHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         _options = options;
+        // First: every transform made from here on (the persistent scene's included) reports its moves to it.
+        RenderPose = new RenderPose();
         Platform = platform ?? new HeadlessPlatform();
         Log = new EngineLog { Echo = options.EchoLog };
         Random = new GameRandom(options.RandomSeed);
@@ -96,6 +98,9 @@ public sealed class GameHost : IDisposable
     public ScreenState Screen { get; } = new();
 
     public RenderWorld Render { get; } = new();
+
+    /// <summary>Where each transform is drawn between physics steps: it notes what every step moves.</summary>
+    internal RenderPose RenderPose { get; }
 
     /// <summary>Rigid bodies, colliders, contacts, triggers and ray queries; stepped in the physics phase.</summary>
     public PhysicsWorld Physics { get; }
@@ -359,6 +364,7 @@ public sealed class GameHost : IDisposable
     private void PhysicsStep()
     {
         Time.InPhysicsStep = true;
+        RenderPose.BeginStep();
         try
         {
             Lifecycle.RunPhysicsSteps();
@@ -367,6 +373,8 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // Everything the step moved, its contact and trigger steps included, is drawn between the step's two poses.
+            RenderPose.EndStep();
             Time.InPhysicsStep = false;
             Time.CountPhysicsStep();
         }

@@ -6,7 +6,7 @@ namespace Tumblefen.Engine.Physics;
 
 /// <summary>
 /// One Jitter body and what the world knows about it: the transform it mirrors, its colliders, the pose it last exchanged with
-/// that transform, and its last two step poses for drawing between steps. Bodies are kept for reuse once their collider or
+/// that transform, and its pose after the last step. Bodies are kept for reuse once their collider or
 /// rigid body leaves: a spare one has no shapes, no transform and no owner.
 /// </summary>
 internal sealed class PhysicsBody
@@ -50,11 +50,7 @@ internal sealed class PhysicsBody
 
     public Quaternion SyncedRotation { get; set; } = Quaternion.Identity;
 
-    /// <summary>Pose after the step before the last one, and after the last one (equal right after a teleport).</summary>
-    public Vector3 PreviousPosition { get; set; }
-
-    public Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
-
+    /// <summary>The pose after the last step (or the last teleport): where a body whose step failed is put back.</summary>
     public Vector3 CurrentPosition { get; set; }
 
     public Quaternion CurrentRotation { get; set; } = Quaternion.Identity;
@@ -71,13 +67,13 @@ internal sealed class PhysicsBody
 
     public bool IsDynamic => Owner is { IsKinematic: false };
 
-    /// <summary>Remembers a pose the body and its transform now agree on, with nothing to interpolate from.</summary>
+    /// <summary>Remembers a pose the body and its transform now agree on.</summary>
     public void SnapTo(Vector3 position, Quaternion rotation)
     {
         SyncedPosition = position;
         SyncedRotation = rotation;
-        PreviousPosition = CurrentPosition = position;
-        PreviousRotation = CurrentRotation = rotation;
+        CurrentPosition = position;
+        CurrentRotation = rotation;
         Stamp = PoseStamp.Of(Transform);
     }
 }

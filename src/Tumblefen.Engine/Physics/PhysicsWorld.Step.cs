@@ -127,7 +127,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Dynamic poses go to their transforms, and so do those of kinematic bodies that moved by a velocity a script gave them
-    /// rather than by following their transform. Every moving body remembers its last two step poses.
+    /// rather than by following their transform. Every moving body remembers its pose after the step.
     /// </summary>
     private void WriteTransforms()
     {
@@ -153,8 +153,6 @@ public sealed partial class PhysicsWorld
                 body.SyncedRotation = rotation;
                 body.Stamp = PoseStamp.Of(body.Transform);
             }
-            body.PreviousPosition = body.CurrentPosition;
-            body.PreviousRotation = body.CurrentRotation;
             body.CurrentPosition = position;
             body.CurrentRotation = rotation;
         }

@@ -216,6 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Body.Position = position.ToJitter();
         body.Body.Orientation = rotation.ToJitter();
         body.Transform.SetPositionAndRotation(position, rotation);
+        body.Transform.MarkTeleported();
         if (body.IsKinematic) Stop(body);
         body.SnapTo(position, rotation);
     }

@@ -22,7 +22,7 @@ public sealed class BackdropFollower : Behaviour
         var camera = Host.Render.MainCamera;
         if (camera is null) return;
         // Follow where the camera is drawn, not where its last physics step left it, or the scenery would shiver.
-        float cameraX = StepSmoothing.DrawnPose(camera.Transform, Host.Time.PhysicsInterpolation).Position.X;
+        float cameraX = RenderPose.PositionAndRotation(camera.Transform, Host.Time.PhysicsInterpolation).Position.X;
         Transform.Position = _origin with { X = _origin.X + cameraX * parallax };
     }
 }

@@ -26,10 +26,25 @@ public sealed class VirtualParent : Behaviour
         up = Parent.InverseTransformDirection(Transform.Up);
     }
 
-    protected override void Update()
+    // Followed in the physics steps as well as per frame: a parent that the steps move (a ferry) then carries its follower in
+    // the same steps, and both are drawn between the same step poses. Per frame the follower is only put back when its
+    // parent or something else moved it since; a write there would have it drawn at its step pose, shivering beside the parent.
+    protected override void PhysicsStep() => Follow();
+
+    protected override void Update() => Follow();
+
+    private Vector3 _placedPosition;
+    private Quaternion _placedRotation;
+    private Matrix4x4 _placedWorld;
+
+    private void Follow()
     {
         if (!Parent.IsAlive()) return;
-        Transform.Position = Parent.TransformPoint(pos);
-        Transform.Rotation = Rotations.LookRotation(Parent.TransformDirection(fw), Parent.TransformDirection(up));
+        var position = Parent.TransformPoint(pos);
+        var rotation = Rotations.LookRotation(Parent.TransformDirection(fw), Parent.TransformDirection(up));
+        if (position == _placedPosition && rotation == _placedRotation && Transform.LocalToWorldMatrix == _placedWorld) return;
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        (_placedPosition, _placedRotation, _placedWorld) = (position, rotation, Transform.LocalToWorldMatrix);
     }
 }

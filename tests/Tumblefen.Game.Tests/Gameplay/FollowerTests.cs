@@ -2,6 +2,7 @@ using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Physics;
+using Tumblefen.Engine.Rendering;
 using Tumblefen.Game.Gameplay;
 using static Tumblefen.Game.Tests.Gameplay.GameplayFixture;
 
@@ -35,6 +36,34 @@ public sealed class FollowerTests
         Assert.True(Rotations.Angle(parent.Rotation * relative, follower.Rotation) < 0.05f);
         Assert.Equal(new Vector3(3f, 3f, 3f), follower.LocalScale);
         Assert.Null(follower.Parent);
+    }
+
+    // A flag on a ferry: the ferry moves in physics steps and is drawn between them, and so must the flag be, not at its
+    // step pose beside a smoothly drawn ferry.
+    [Theory]
+    [InlineData(0.25f)]
+    [InlineData(0.75f)]
+    public void VirtualParent_OfAParentMovedInSteps_IsDrawnWithIt(float alpha)
+    {
+        Transform parent = null!, follower = null!;
+        using var level = new GameplayFixture(scene =>
+        {
+            parent = scene.CreateObject("Ferry").Transform;
+            var shuttle = parent.SceneObject.AddComponent<Shuttle>();
+            shuttle.travel = new Vector3(4f, 0f, 0f);
+            shuttle.duration = 1f;
+            shuttle.delay = 0f;
+            follower = scene.CreateObject("Flag").Transform;
+            follower.Position = new Vector3(0f, 1f, -1f);
+            follower.SceneObject.AddComponent<VirtualParent>().Parent = parent;
+        }, withGameManager: false);
+        level.Steps(10);
+        level.Host.RunFrame();
+
+        var drawnParent = RenderPose.WorldMatrix(parent, alpha).Translation;
+        Assert.NotEqual(parent.Position, drawnParent);
+        Near(drawnParent + new Vector3(0f, 1f, -1f), RenderPose.WorldMatrix(follower, alpha).Translation);
+        Near(parent.Position + new Vector3(0f, 1f, -1f), follower.Position);
     }
 
     [Fact]

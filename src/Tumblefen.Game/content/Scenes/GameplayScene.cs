@@ -91,8 +91,6 @@ public static class GameplayScene
         camera.Transform.Position = player.Transform.Position + new Vector3(1.9f, 5.6f, 16f);
         camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.27f, -1f), Vector3.UnitY);
         camera.AddComponent<Camera>().FieldOfView = 52f;
-        // The follower moves the camera in physics steps; smoothing draws it between steps like the bodies it follows.
-        camera.AddComponent<StepSmoothing>();
         var follow = camera.AddComponent<CameraController>();
         follow.target = player.Transform;
         follow.lerpSpeed = 3.5f;
