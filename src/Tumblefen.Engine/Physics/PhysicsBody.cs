@@ -25,7 +25,7 @@ internal sealed class PhysicsBody
     {
         Transform = transform;
         Owner = owner;
-        IsDriving = MassDirty = false;
+        IsDriving = MassDirty = IgnoresTurns = false;
         Stamp = 0;
     }
 
@@ -61,6 +61,12 @@ internal sealed class PhysicsBody
 
     /// <summary>A kinematic body given a velocity to reach its transform; it must be stopped once there.</summary>
     public bool IsDriving { get; set; }
+
+    /// <summary>
+    /// A static body whose shapes are all spheres around its origin: turning it about that origin changes nothing the
+    /// simulation sees, so only its moves are passed on (its Jitter orientation may lag its transform's).
+    /// </summary>
+    public bool IgnoresTurns { get; set; }
 
     /// <summary>Shapes changed since mass and inertia were last set.</summary>
     public bool MassDirty { get; set; }

@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
     {
         var transform = body.Transform;
         var position = body.Body.Position.ToNumerics();
-        var rotation = body.Body.Orientation.ToNumerics();
+        var rotation = body.IgnoresTurns ? body.SyncedRotation : body.Body.Orientation.ToNumerics();
         if (transform.SceneObject.IsAlive())
         {
             if (_reportedBrokenPoses.Add(body)) _host.Log.Error($"'{transform.SceneObject.Name}' was given a position or rotation that is not a number; it stays where it was.", transform.SceneObject);
@@ -173,11 +173,12 @@ public sealed partial class PhysicsWorld
     }
 
     // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
-    // a static collider carried along (the back wall, things on a ferry) usually only moves.
+    // a static collider carried along (the back wall, things on a ferry) usually only moves, and a spinning sphere (a coin)
+    // only turns, which is nothing to the simulation.
     private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
         if (position != body.SyncedPosition) body.Body.Position = position.ToJitter();
-        if (rotation != body.SyncedRotation) body.Body.Orientation = rotation.ToJitter();
+        if (rotation != body.SyncedRotation && !body.IgnoresTurns) body.Body.Orientation = rotation.ToJitter();
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
     }

@@ -276,6 +276,18 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Colliders.Add(collider);
         _collidersByShape.Add(shape.ShapeId, collider);
         UpdateSurface(body);
+        if (owner is null) body.IgnoresTurns = IsRoundAboutOrigin(body);
+    }
+
+    // A sphere is the only shape that a turn about its centre leaves as it was; an offset one (a transformed shape) moves.
+    private static bool IsRoundAboutOrigin(PhysicsBody body)
+    {
+        var shapes = body.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not SphereShape) return false;
+        }
+        return shapes.Count > 0;
     }
 
     /// <summary>Takes a collider out of its body's bookkeeping and ends its contacts and overlaps; the caller handles the Jitter side.</summary>
