@@ -68,6 +68,9 @@ internal sealed class PhysicsBody
     /// </summary>
     public bool IgnoresTurns { get; set; }
 
+    /// <summary>A static trigger's body, kept in the world's index of static triggers.</summary>
+    public bool IsIndexedTrigger { get; set; }
+
     /// <summary>Shapes changed since mass and inertia were last set.</summary>
     public bool MassDirty { get; set; }
 

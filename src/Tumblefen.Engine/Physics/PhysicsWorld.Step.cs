@@ -175,12 +175,18 @@ public sealed partial class PhysicsWorld
     // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
     // a static collider carried along (the back wall, things on a ferry) usually only moves, and a spinning sphere (a coin)
     // only turns, which is nothing to the simulation.
-    private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
+    private void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
-        if (position != body.SyncedPosition) body.Body.Position = position.ToJitter();
-        if (rotation != body.SyncedRotation && !body.IgnoresTurns) body.Body.Orientation = rotation.ToJitter();
+        bool moved = position != body.SyncedPosition;
+        if (moved) body.Body.Position = position.ToJitter();
+        if (rotation != body.SyncedRotation && !body.IgnoresTurns)
+        {
+            body.Body.Orientation = rotation.ToJitter();
+            moved = true;
+        }
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
+        if (moved && body.IsIndexedTrigger) _staticTriggers.Moved(body);
     }
 
     private static void MoveKinematic(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)

@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _reservations;
     private readonly List<Collider> _pending = new(JitterCapacities.Bodies);
     private readonly List<PhysicsBody> _massDirty = new(JitterCapacities.Bodies);
-    private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
@@ -164,8 +163,43 @@ public sealed partial class PhysicsWorld : IDisposable
         rigidBody.PendingAcceleration = rigidBody.PendingAngularAcceleration = rigidBody.PendingTorque = Vector3.Zero;
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
-        _collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+    /// <summary>The attached collider whose shape <paramref name="shape"/> is, found through its body (a few colliders at most).</summary>
+    internal static bool TryGetCollider(RigidBodyShape shape, out Collider collider)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody body)
+        {
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (ReferenceEquals(colliders[i].Shape, shape))
+                {
+                    collider = colliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>The attached collider of <paramref name="body"/> whose shape has the id <paramref name="shapeId"/>.</summary>
+    private static bool TryGetCollider(JitterBody body, ulong shapeId, out Collider collider)
+    {
+        if (body.Tag is PhysicsBody physicsBody)
+        {
+            var colliders = physicsBody.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is { } shape && shape.ShapeId == shapeId)
+                {
+                    collider = colliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     internal void UpdateMass(PhysicsBody body)
     {
@@ -274,9 +308,12 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Body = body;
         collider.Shape = shape;
         body.Colliders.Add(collider);
-        _collidersByShape.Add(shape.ShapeId, collider);
         UpdateSurface(body);
-        if (owner is null) body.IgnoresTurns = IsRoundAboutOrigin(body);
+        if (owner is null)
+        {
+            body.IgnoresTurns = IsRoundAboutOrigin(body);
+            if (collider.IsTrigger) _staticTriggers.Add(body);
+        }
     }
 
     // A sphere is the only shape that a turn about its centre leaves as it was; an offset one (a transformed shape) moves.
@@ -295,7 +332,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var shape = collider.Shape!;
         EndPairsOf(shape.ShapeId);
-        _collidersByShape.Remove(shape.ShapeId);
         collider.Body!.Colliders.Remove(collider);
         collider.Body = null;
         collider.Shape = null;
@@ -453,6 +489,7 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.Index = body.Index;
         _bodies.RemoveAt(last);
         body.Index = -1;
+        if (body.IsIndexedTrigger) _staticTriggers.Remove(body);
         var jitterBody = body.Body;
         if (!body.IsStatic)
         {

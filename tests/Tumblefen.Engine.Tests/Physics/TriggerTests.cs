@@ -64,6 +64,43 @@ public sealed class TriggerTests
         Assert.InRange(Assert.Single(exited), 1.5f, 1.65f);
     }
 
+    // Static triggers along a kinematic crate's way: narrow ones in a row (one added late, one laid across the way once the
+    // crate has set off), a wide floor under the whole way, one off to the side and one removed before the crate gets there.
+    [Fact]
+    public void Trigger_AlongAKinematicWay_EachOneMetIsEnteredAndLeftOnce()
+    {
+        var zones = new List<Recorder>();
+        Recorder floor = null!, aside = null!, removed = null!, moved = null!;
+        SceneObject mover = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            for (int i = 0; i < 6; i++) zones.Add(StaticBox(scene, $"Zone{i}", new Vector3(3f * i, 0f, 0f), Vector3.One, trigger: true).Record());
+            floor = StaticBox(scene, "Floor", new Vector3(8f, -0.4f, 0f), new Vector3(40f, 0.5f, 4f), trigger: true).Record();
+            aside = StaticBox(scene, "Aside", new Vector3(6f, 0f, 5f), Vector3.One, trigger: true).Record();
+            removed = StaticBox(scene, "Removed", new Vector3(13.5f, 0f, 0f), Vector3.One, trigger: true).Record();
+            moved = StaticBox(scene, "Moved", new Vector3(30f, 10f, 0f), Vector3.One, trigger: true).Record();
+            mover = scene.CreateObject("Crate");
+            mover.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+            mover.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            mover.AddComponent<RigidBody>().IsKinematic = true;
+        });
+        host.RunSteps(1);
+        zones.Add(StaticBox(host.Scenes.GetSceneAt(0), "Late", new Vector3(7.5f, 0f, 0f), Vector3.One, trigger: true).Record());
+
+        for (int i = 0; i < 500; i++)
+        {
+            mover.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            if (i == 50) moved.Transform.Position = new Vector3(10.5f, 0f, 0f);
+            if (i == 100) removed.SceneObject.Destroy();
+            host.RunFrame();
+        }
+
+        Assert.All(zones.Append(moved), zone => Assert.Matches(@"^Enter Crate, Stay Crate x\d+, Exit Crate$", zone.Summary));
+        Assert.Matches(@"^Enter Crate, Stay Crate x\d+$", floor.Summary);
+        Assert.Empty(aside.Events);
+        Assert.Empty(removed.Events);
+    }
+
     // The removed side's own behaviours hear the exit only while they are still enabled.
     [Theory]
     [InlineData("disable the trigger", "Enter Zone, Stay Zone x3, Exit Zone", "Enter Ball, Stay Ball x3, Exit Ball")]
