@@ -272,7 +272,7 @@ public sealed class GameHost : IDisposable
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
         Keyboard.Apply(Platform.PollKeyboard());
-        _interfaceInput.Route(Pointer, Render);
+        _interfaceInput.Route(Pointer, Render, pointerPlaced: sample.Position is not null);
         Phases.EndPhase(FramePhase.Input);
 
         // While paused, only the components that run during a pause get their per-frame step; the game's clock, its
