@@ -26,7 +26,8 @@ internal sealed class PhysicsBody
         Transform = transform;
         Owner = owner;
         IsDriving = MassDirty = IgnoresTurns = false;
-        Stamp = 0;
+        Stamp = ParentStamp = 0;
+        LocalPosition = new Vector3(float.NaN);
     }
 
     /// <summary>Lets go of the transform and owner, so that a spare body keeps nothing of a destroyed level alive.</summary>
@@ -67,6 +68,12 @@ internal sealed class PhysicsBody
     /// simulation sees, so only its moves are passed on (its Jitter orientation may lag its transform's).
     /// </summary>
     public bool IgnoresTurns { get; set; }
+
+    /// <summary>For a body that ignores turns: <see cref="PoseStamp"/> of its transform's parent and its transform's local
+    /// position when its pose was last read, which tell a turn alone from a move.</summary>
+    public long ParentStamp { get; set; }
+
+    public Vector3 LocalPosition { get; set; }
 
     /// <summary>A static trigger's body, kept in the world's index of static triggers.</summary>
     public bool IsIndexedTrigger { get; set; }

@@ -164,12 +164,27 @@ public sealed partial class PhysicsWorld
     {
         position = default;
         rotation = default;
-        long stamp = PoseStamp.Of(body.Transform);
+        var transform = body.Transform;
+        long stamp = PoseStamp.Of(transform);
         if (stamp == body.Stamp) return false;
         body.Stamp = stamp;
-        position = body.Transform.Position;
-        rotation = body.Transform.Rotation;
+        if (body.IgnoresTurns && OnlyTurned(body, transform)) return false;
+        position = transform.Position;
+        rotation = transform.Rotation;
         return position != body.SyncedPosition || rotation != body.SyncedRotation;
+    }
+
+    // A body that ignores turns whose object only turned (a spinning coin: its parents and its own position are as they were)
+    // has nothing to pass on, and its world pose is not worked out.
+    private static bool OnlyTurned(PhysicsBody body, Transform transform)
+    {
+        long parentStamp = transform.Parent is { } parent ? PoseStamp.Of(parent) : 0;
+        var local = transform.LocalPosition;
+        bool same = parentStamp == body.ParentStamp && local == body.LocalPosition;
+        body.ParentStamp = parentStamp;
+        body.LocalPosition = local;
+        // A turn that is not a number is still refused as any broken pose is.
+        return same && IsFinite(local, transform.LocalRotation);
     }
 
     // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
