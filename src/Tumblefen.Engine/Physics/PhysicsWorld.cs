@@ -46,6 +46,10 @@ public sealed partial class PhysicsWorld : IDisposable
         // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
         // which the built-in player and every replayed bug rely on.
         _world.SolveMode = SolveMode.Deterministic;
+        // Jitter takes one shape out of its broad-phase tree and puts it back every step to keep the tree good for queries.
+        // A course's colliders go in once, piece by piece along it, and the few that move are put back as they move, so the
+        // tree stays good without it, and those re-insertions cost more than they saved.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
         JitterCapacities.TrySizePairTable(_world, JitterCapacities.PairTableSlots);
         JitterCapacities.PrimeWorld(_world);
         _onBeginCollide = OnBeginCollide;
