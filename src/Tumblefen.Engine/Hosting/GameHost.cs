@@ -53,7 +53,10 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log);
+        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log)
+        {
+            SaveInterval = options.SaveInterval,
+        };
         // Without a data folder nothing is saved, and no analytics are written either.
         _analytics = options.DataDirectory is { } folder
             ? new JsonLinesAnalytics(Path.Combine(folder, JsonLinesAnalytics.FileName), Log)
@@ -314,7 +317,7 @@ public sealed class GameHost : IDisposable
         Lifecycle.FlushDestroyQueue();
         Phases.EndPhase(FramePhase.Destruction);
 
-        // Saving: preferences changed this frame go to disk.
+        // Saving: preferences changed go to disk, gathered over the save interval unless the game asked for them at once.
         Preferences.SaveIfDirty();
         Phases.EndPhase(FramePhase.Saving);
 
