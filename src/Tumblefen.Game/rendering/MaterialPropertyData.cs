@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tumblefen.Engine.Hosting;
@@ -92,8 +93,9 @@ public sealed class MaterialPropertyData : IEquatable<MaterialPropertyData>
     public Type GetValueType()
     {
         if (_resolvedType is not null && ReferenceEquals(_resolvedTypeName, typeName)) return _resolvedType;
-        var type = Type.GetType(typeName, throwOnError: false)
-            ?? Type.GetType($"{typeName}, {typeof(Color).Assembly.GetName().Name}", throwOnError: false)
+        // Each name is resolved once for every record: a course's blocks are made anew at every level.
+        var type = ResolvedKinds.GetOrAdd(typeName, static name => Type.GetType(name, throwOnError: false)
+                ?? Type.GetType($"{name}, {typeof(Color).Assembly.GetName().Name}", throwOnError: false))
             ?? throw new TypeLoadException($"The material property '{internalName}' holds a value of kind '{typeName}', which names no kind.");
         _resolvedTypeName = typeName;
         _resolvedType = type;
@@ -137,6 +139,8 @@ public sealed class MaterialPropertyData : IEquatable<MaterialPropertyData>
     public static bool operator !=(MaterialPropertyData? left, MaterialPropertyData? right) => !(left == right);
 
     public override string ToString() => $"{internalName} of slot {materialId} ({typeName})";
+
+    private static readonly ConcurrentDictionary<string, Type?> ResolvedKinds = new(StringComparer.Ordinal);
 
     // The runtime keeps a kind's name only as long as it keeps that kind's reflection cache, which a collection may drop:
     // asking again then builds the name anew. Kept here for good, one string per kind, so that setting a value (a flash's
