@@ -102,6 +102,10 @@ public sealed partial class PhysicsWorld
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;
             }
+            else if (body.IsIndexedTrigger)
+            {
+                _staticTriggers.Moved(body);
+            }
         }
         _host.Log.Error($"A physics step failed ({e.Message}); bodies put back at rest: {(names.Count > 0 ? string.Join(", ", names) : "none found")}.");
     }
