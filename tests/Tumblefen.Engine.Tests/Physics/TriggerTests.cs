@@ -101,6 +101,41 @@ public sealed class TriggerTests
         Assert.Empty(removed.Events);
     }
 
+    // A trigger on a kinematic body meets static and kinematic colliders, whichever of the two kinematic bodies moves.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicTrigger_MeetsStaticAndKinematicColliders_WhicheverMoves(bool triggerMoves)
+    {
+        Recorder zone = null!;
+        SceneObject sweeper = null!, crate = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            sweeper = scene.CreateObject("Sweeper");
+            sweeper.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+            var volume = sweeper.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            sweeper.AddComponent<RigidBody>().IsKinematic = true;
+            zone = sweeper.Record();
+            StaticBox(scene, "Wall", new Vector3(triggerMoves ? 2f : -4f, 0f, 0f), Vector3.One);
+            crate = scene.CreateObject("Crate");
+            crate.Transform.LocalPosition = new Vector3(triggerMoves ? 5f : 4f, 0f, 0f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<RigidBody>().IsKinematic = true;
+        });
+
+        var mover = triggerMoves ? sweeper : crate;
+        for (int i = 0; i < 300; i++)
+        {
+            mover.Transform.Position += new Vector3(triggerMoves ? 0.05f : -0.05f, 0f, 0f);
+            host.RunFrame();
+        }
+
+        int Count(string name) => zone.Names.Count(n => n == name);
+        Assert.Equal((1, triggerMoves ? 1 : 0, 1, 1), (Count("Enter Wall"), Count("Exit Wall"), Count("Enter Crate"), Count("Exit Crate")));
+        Assert.True(Count("Stay Crate") > 10, zone.Summary);
+    }
+
     // The removed side's own behaviours hear the exit only while they are still enabled.
     [Theory]
     [InlineData("disable the trigger", "Enter Zone, Stay Zone x3, Exit Zone", "Enter Ball, Stay Ball x3, Exit Ball")]
