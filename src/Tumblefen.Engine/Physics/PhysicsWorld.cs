@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld : IDisposable
         // A course's colliders go in once, piece by piece along it, and the few that move are put back as they move, so the
         // tree stays good without it, and those re-insertions cost more than they saved.
         _world.DynamicTree.EnableAutomaticOptimization = false;
+        _world.DynamicTree.Filter = MayMeet;
         JitterCapacities.TrySizePairTable(_world, JitterCapacities.PairTableSlots);
         JitterCapacities.PrimeWorld(_world);
         _onBeginCollide = OnBeginCollide;
@@ -57,6 +58,19 @@ public sealed partial class PhysicsWorld : IDisposable
         _raySolid = IsSolidProxy;
         _rayAny = IsColliderProxy;
         _rayFromOutside = StartsOutside;
+    }
+
+    // The pairs the broad phase keeps track of: never two shapes of one body (Jitter's own rule), and only pairs with a
+    // dynamic body, the only ones Jitter's step looks at (triggers around still bodies are found by the world itself). A
+    // course's slabs side by side and an escalator's riders waiting stacked would otherwise fill the table of potential
+    // pairs that Jitter walks every step. A body changing between dynamic and kinematic is put back into the broad phase
+    // (see ApplyMotionType), so that its pairs are found again under the new rule.
+    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape first || b is not RigidBodyShape second) return true;
+        var one = first.RigidBody;
+        var other = second.RigidBody;
+        return one != other && (one.MotionType == MotionType.Dynamic || other.MotionType == MotionType.Dynamic);
     }
 
     /// <summary>In m/s²; (0, -9.81, 0) unless changed.</summary>
@@ -245,6 +259,9 @@ public sealed partial class PhysicsWorld : IDisposable
             jitterBody.AllowedMotion = AllowedMotion(owner.Constraints);
             jitterBody.SetMassInertia(owner.Mass);
         }
+        // Jitter leaves the body's shapes where they are in the broad phase; put back, they find their pairs anew.
+        var shapes = jitterBody.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
         EndVanishedContacts(body);
     }
 

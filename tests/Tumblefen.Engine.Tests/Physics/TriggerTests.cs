@@ -136,6 +136,32 @@ public sealed class TriggerTests
         Assert.True(Count("Stay Crate") > 10, zone.Summary);
     }
 
+    // A body inside a static trigger that changes between kinematic and dynamic without moving stays inside it: the broad
+    // phase keeps different pairs for the two kinds, and the body's are found again at the change.
+    [Fact]
+    public void Trigger_KeepsABodyThatChangesKindInside_WithoutAnExit()
+    {
+        Recorder zone = null!;
+        RigidBody body = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            zone = StaticBox(scene, "Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).Record();
+            body = DynamicBox(scene, "Crate", Vector3.Zero, gravity: false);
+            body.IsKinematic = true;
+        });
+        host.RunSteps(5);
+
+        body.IsKinematic = false;
+        host.RunSteps(5);
+        body.IsKinematic = true;
+        host.RunSteps(5);
+        body.IsKinematic = false;
+        host.RunSteps(5);
+
+        Assert.Matches(@"^Enter Crate, Stay Crate x\d+$", zone.Summary);
+        Assert.Equal(20, zone.Names.Count(n => n == "Stay Crate"));
+    }
+
     // The removed side's own behaviours hear the exit only while they are still enabled.
     [Theory]
     [InlineData("disable the trigger", "Enter Zone, Stay Zone x3, Exit Zone", "Enter Ball, Stay Ball x3, Exit Ball")]
