@@ -240,8 +240,9 @@ public sealed class GameHost : IDisposable
                 lastFrameTicks = now;
                 if (measured > 0f) dt = MathF.Min(measured, 0.1f);
             }
-            else
+            else if (Platform.IsWindowed)
             {
+                // The first frame: the time before it is start-up. Headless frames never read the clock.
                 lastFrameTicks = _realClock.ElapsedTicks;
             }
             RunFrame(dt);
