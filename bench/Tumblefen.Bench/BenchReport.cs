@@ -42,7 +42,8 @@ internal sealed class BenchReport(int runs, IReadOnlyList<string> builds)
             text.AppendLine();
             text.Append(CultureInfo.InvariantCulture, $"{caseName,-40}");
             foreach (string build in builds) text.Append(CultureInfo.InvariantCulture, $"{build,-34}");
-            if (builds.Count == 2) text.Append(CultureInfo.InvariantCulture, $"{builds[1]}/{builds[0]}");
+            for (int b = 1; b < builds.Count; b++) text.Append(CultureInfo.InvariantCulture, $"{$"{builds[b]}/{builds[0]}",-20}");
+            TrimLine(text);
             text.AppendLine();
             foreach (string name in _names[caseName])
             {
@@ -52,11 +53,13 @@ internal sealed class BenchReport(int runs, IReadOnlyList<string> builds)
                     var s = SpreadOf(caseName, build, name);
                     text.Append(CultureInfo.InvariantCulture, $"{$"{Format(s.Median)} [{Format(s.Min)} .. {Format(s.Max)}]",-34}");
                 }
-                if (builds.Count == 2)
+                // Each other build against this one.
+                for (int b = 1; b < builds.Count; b++)
                 {
-                    double ratio = SpreadOf(caseName, builds[1], name).Median / SpreadOf(caseName, builds[0], name).Median;
-                    if (double.IsFinite(ratio)) text.Append(CultureInfo.InvariantCulture, $"{ratio:F2}x");
+                    double ratio = SpreadOf(caseName, builds[b], name).Median / SpreadOf(caseName, builds[0], name).Median;
+                    text.Append(CultureInfo.InvariantCulture, $"{(double.IsFinite(ratio) ? $"{ratio:F2}x" : ""),-20}");
                 }
+                TrimLine(text);
                 text.AppendLine();
             }
         }
@@ -110,6 +113,11 @@ internal sealed class BenchReport(int runs, IReadOnlyList<string> builds)
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    private static void TrimLine(StringBuilder text)
+    {
+        while (text.Length > 0 && text[^1] == ' ') text.Length--;
     }
 
     private static void WriteNumber(Utf8JsonWriter json, string name, double value)

@@ -5,16 +5,17 @@ using Tumblefen.Bench;
 // Whole-game benchmarks. Every run of a case is a fresh process; each case runs several times and every figure is given as
 // median [min..max]. With --baseline, a second checkout (its bench built in Release) runs each case alternately with this
 // one, and the ratio baseline/this is printed: machines are shared and noisy, so only figures from the same run compare.
+// --baseline may be given again for a third checkout (and more), which takes its turn in the same rotation.
 //
 //   dotnet run -c Release --project bench/Tumblefen.Bench -- [play] [coldstart] [--runs 5] [--minutes 10]
-//                                                            [--warmup-minutes 25] [--baseline CHECKOUT] [--json FILE]
+//                                                            [--warmup-minutes 25] [--baseline CHECKOUT]... [--json FILE]
 //
 // Cold starts need a display for the windowed cases (run under xvfb-run on a machine without one).
 string[] allCases = ["play", "coldstart"];
 var cases = new List<string>();
 int runs = 5;
 double minutes = 10, warmupMinutes = 25;
-string? baseline = null;
+var baselines = new List<string>();
 string json = "tumblefen-bench.json";
 string? child = null, childOut = null;
 for (int i = 0; i < args.Length; i++)
@@ -26,7 +27,7 @@ for (int i = 0; i < args.Length; i++)
         case "--runs": runs = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
         case "--warmup-minutes": warmupMinutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-        case "--baseline": baseline = Path.GetFullPath(Next()); break;
+        case "--baseline": baselines.Add(Path.GetFullPath(Next())); break;
         case "--json": json = Next(); break;
         case "--child": child = Next(); break;
         case "--out": childOut = Next(); break;
@@ -51,7 +52,7 @@ if (runs < 1) runs = 1;
 if (cases.Count == 0) cases.AddRange(allCases);
 string root = Checkout.RootOf(AppContext.BaseDirectory);
 var builds = new List<Build> { new("this", root) };
-if (baseline is not null) builds.Add(new Build("baseline", Checkout.RootOf(baseline)));
+for (int b = 0; b < baselines.Count; b++) builds.Add(new Build(b == 0 ? "baseline" : $"baseline{b + 1}", Checkout.RootOf(baselines[b])));
 var report = new BenchReport(runs, builds.Select(b => b.Name).ToList());
 string scratch = Directory.CreateTempSubdirectory("tumblefen-bench-").FullName;
 try

@@ -14,6 +14,9 @@ internal sealed class TestHost : IDisposable
     public TestHost(bool sceneHandlerHooks = false, IPlatform? platform = null)
     {
         _dataDirectory = Path.Combine(Path.GetTempPath(), "tumblefen-tests-" + Guid.NewGuid().ToString("N"));
+        // Made up front, as the game's runner does before it starts the host: otherwise the analytics' first line races the
+        // background writer's first save, which makes the folder.
+        Directory.CreateDirectory(_dataDirectory);
         Host = new GameHost(new HostOptions { DataDirectory = _dataDirectory, EchoLog = false }, platform);
         if (sceneHandlerHooks)
         {

@@ -55,7 +55,10 @@ public sealed class GameHost : IDisposable
         Scenes = new SceneManager(this);
         Tweens = new TweenManager(this);
         Physics = new PhysicsWorld(this);
-        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log);
+        Preferences = new PreferenceStore(options.DataDirectory is { } data ? Path.Combine(data, PreferenceStore.FileName) : null, Log)
+        {
+            SaveInterval = options.SaveInterval,
+        };
         // Without a data folder nothing is saved, and no analytics are written either.
         _analytics = options.DataDirectory is { } folder
             ? new JsonLinesAnalytics(Path.Combine(folder, JsonLinesAnalytics.FileName), Log)
@@ -242,8 +245,9 @@ public sealed class GameHost : IDisposable
                 lastFrameTicks = now;
                 if (measured > 0f) dt = MathF.Min(measured, 0.1f);
             }
-            else
+            else if (Platform.IsWindowed)
             {
+                // The first frame: the time before it is start-up. Headless frames never read the clock.
                 lastFrameTicks = _realClock.ElapsedTicks;
             }
             RunFrame(dt);
@@ -277,7 +281,7 @@ public sealed class GameHost : IDisposable
         var sample = Platform.PollPointer();
         Pointer.Apply(sample.Held, sample.Down, sample.Up, sample.Position);
         Keyboard.Apply(Platform.PollKeyboard());
-        _interfaceInput.Route(Pointer, Render);
+        _interfaceInput.Route(Pointer, Render, pointerPlaced: sample.Position is not null);
         Phases.EndPhase(FramePhase.Input);
 
         // While paused, only the components that run during a pause get their per-frame step; the game's clock, its
@@ -319,7 +323,7 @@ public sealed class GameHost : IDisposable
         Lifecycle.FlushDestroyQueue();
         Phases.EndPhase(FramePhase.Destruction);
 
-        // Saving: preferences changed this frame go to disk.
+        // Saving: preferences changed go to disk, gathered over the save interval unless the game asked for them at once.
         Preferences.SaveIfDirty();
         Phases.EndPhase(FramePhase.Saving);
 

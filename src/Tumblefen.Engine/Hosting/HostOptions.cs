@@ -12,6 +12,12 @@ public sealed class HostOptions
     /// <summary>Whether log messages are echoed to the console.</summary>
     public bool EchoLog { get; init; } = true;
 
+    /// <summary>
+    /// The least real time between two background saves of the preferences (see <see cref="Preferences.PreferenceStore.SaveInterval"/>):
+    /// changes in play are gathered for this long; the game asks for the ones that matter to be saved at once.
+    /// </summary>
+    public TimeSpan SaveInterval { get; init; } = TimeSpan.FromSeconds(1);
+
     /// <summary>Seed of the game-wide random generator at start.</summary>
     public int RandomSeed { get; init; }
 }

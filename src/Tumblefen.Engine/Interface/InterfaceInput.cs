@@ -9,8 +9,8 @@ namespace Tumblefen.Engine.Interface;
 /// <summary>
 /// Hands the pointer to the interface first, each frame right after input is polled: a press that lands on a raycast-target
 /// graphic (topmost first: canvases by sort order, then the element tree from its last-drawn end) is the interface's, and
-/// the game never sees it; a release over the button the press started on clicks it. Buttons under the pointer show their
-/// hover look. Allocates nothing per frame.
+/// the game never sees it; a release over the button the press started on clicks it. Buttons under a pointer that hovers
+/// (one the device places, or a press) show their hover look. Allocates nothing per frame.
 /// </summary>
 internal sealed class InterfaceInput
 {
@@ -21,8 +21,14 @@ internal sealed class InterfaceInput
 
     public InterfaceInput(GameHost host) => _host = host;
 
-    public void Route(PointerInput pointer, RenderWorld world)
+    /// <summary>
+    /// Routes this frame's pointer. <paramref name="pointerPlaced"/> says whether the device put the pointer somewhere this
+    /// frame (a mouse always does; a headless run never does, its taps are simulated): without that, and with no press under
+    /// way and no button showing the pointer's look, nothing can be hovered or pressed, and the interface is not searched.
+    /// </summary>
+    public void Route(PointerInput pointer, RenderWorld world, bool pointerPlaced = true)
     {
+        if (!pointerPlaced && !pointer.DeviceDown && !pointer.DeviceHeld && !pointer.DeviceUp && _hovered is null && _pressed is null) return;
         Graphic? hit = world.Canvases.Count == 0 ? null : Raycast(world, pointer.Position);
         var hovered = hit is null ? null : ButtonOf(hit);
 

@@ -11,8 +11,11 @@ namespace Tumblefen.Engine.Physics;
 /// </summary>
 internal static class JitterCapacities
 {
-    /// <summary>Slots given to a new world's pair table: 8 KB, room for 512 pairs before the table grows.</summary>
-    public const int PairTableSlots = 1024;
+    /// <summary>
+    /// Slots given to a new world's pair table: 2 KB, room for 128 pairs before the table grows. The table only holds pairs
+    /// with a dynamic body (see PhysicsWorld.MayMeet): a course has a dozen at most, the character and what is around it.
+    /// </summary>
+    public const int PairTableSlots = 256;
 
     /// <summary>Contacts (and links to other moving bodies) a body has room for before its first contact.</summary>
     public const int ContactsPerBody = 4;
@@ -41,8 +44,7 @@ internal static class JitterCapacities
 
     /// <summary>
     /// Jitter walks every slot of the broad phase's table of potential pairs in each step, and starts it at 16,384 slots
-    /// (128 KB) whatever the world holds; a course needs well under a hundred pairs, so most of a step went into walking empty
-    /// slots. The world's empty table is swapped for one of <paramref name="slots"/> (a power of two, at least 128 so that
+    /// (128 KB) whatever the world holds; a course needs a dozen pairs, so most of a step went into walking empty slots. The world's empty table is swapped for one of <paramref name="slots"/> (a power of two, at least 128 so that
     /// Jitter's pruning, which visits 1/128 of the slots per step, still visits some). Jitter doubles it (straight back to its
     /// own minimum) once it is half full, and never shrinks it below that minimum. Returns whether the table now has that size.
     /// </summary>

@@ -25,8 +25,9 @@ internal sealed class PhysicsBody
     {
         Transform = transform;
         Owner = owner;
-        IsDriving = MassDirty = false;
-        Stamp = 0;
+        IsDriving = MassDirty = IgnoresTurns = false;
+        Stamp = ParentStamp = 0;
+        LocalPosition = new Vector3(float.NaN);
     }
 
     /// <summary>Lets go of the transform and owner, so that a spare body keeps nothing of a destroyed level alive.</summary>
@@ -57,6 +58,21 @@ internal sealed class PhysicsBody
 
     /// <summary>A kinematic body given a velocity to reach its transform; it must be stopped once there.</summary>
     public bool IsDriving { get; set; }
+
+    /// <summary>
+    /// A static body whose shapes are all spheres around its origin: turning it about that origin changes nothing the
+    /// simulation sees, so only its moves are passed on (its Jitter orientation may lag its transform's).
+    /// </summary>
+    public bool IgnoresTurns { get; set; }
+
+    /// <summary>For a body that ignores turns: <see cref="PoseStamp"/> of its transform's parent and its transform's local
+    /// position when its pose was last read, which tell a turn alone from a move.</summary>
+    public long ParentStamp { get; set; }
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>A static trigger's body, kept in the world's index of static triggers.</summary>
+    public bool IsIndexedTrigger { get; set; }
 
     /// <summary>Shapes changed since mass and inertia were last set.</summary>
     public bool MassDirty { get; set; }

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
         ref var data = ref arbiter.Handle.Data;
         var key = data.Key;
         if (_contacts.ContainsKey(key)) return;
-        if (!_collidersByShape.TryGetValue(key.Key1, out var first) || !_collidersByShape.TryGetValue(key.Key2, out var second)) return;
+        if (!TryGetCollider(arbiter.Body1, key.Key1, out var first) || !TryGetCollider(arbiter.Body2, key.Key2, out var second)) return;
         data.Friction = Math.Clamp(MathF.Max(first.Friction, second.Friction), 0f, 1f);
         _contacts.Add(key, new ColliderPair(first, second));
         _events.Add(PhysicsEvent.Between(PhysicsEventKind.ContactBegin, first, second));

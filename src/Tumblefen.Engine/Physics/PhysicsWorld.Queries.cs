@@ -84,10 +84,9 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    private bool IsSolidProxy(IDynamicTreeProxy proxy) =>
-        proxy is RigidBodyShape shape && _collidersByShape.TryGetValue(shape.ShapeId, out var collider) && !collider.IsTrigger;
+    private static bool IsSolidProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && TryGetCollider(shape, out var collider) && !collider.IsTrigger;
 
-    private bool IsColliderProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && _collidersByShape.ContainsKey(shape.ShapeId);
+    private static bool IsColliderProxy(IDynamicTreeProxy proxy) => proxy is RigidBodyShape shape && TryGetCollider(shape, out _);
 
     // A ray that starts inside a shape reports distance 0 and a zero normal.
     private static bool StartsOutside(DynamicTree.RayCastResult result) => result.Normal.LengthSquared() > 0f;

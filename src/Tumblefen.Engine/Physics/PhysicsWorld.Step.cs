@@ -73,7 +73,7 @@ public sealed partial class PhysicsWorld
     {
         var transform = body.Transform;
         var position = body.Body.Position.ToNumerics();
-        var rotation = body.Body.Orientation.ToNumerics();
+        var rotation = body.IgnoresTurns ? body.SyncedRotation : body.Body.Orientation.ToNumerics();
         if (transform.SceneObject.IsAlive())
         {
             if (_reportedBrokenPoses.Add(body)) _host.Log.Error($"'{transform.SceneObject.Name}' was given a position or rotation that is not a number; it stays where it was.", transform.SceneObject);
@@ -101,6 +101,10 @@ public sealed partial class PhysicsWorld
             {
                 j.Velocity = JVector.Zero;
                 j.AngularVelocity = JVector.Zero;
+            }
+            else if (body.IsIndexedTrigger)
+            {
+                _staticTriggers.Moved(body);
             }
         }
         _host.Log.Error($"A physics step failed ({e.Message}); bodies put back at rest: {(names.Count > 0 ? string.Join(", ", names) : "none found")}.");
@@ -162,22 +166,44 @@ public sealed partial class PhysicsWorld
     {
         position = default;
         rotation = default;
-        long stamp = PoseStamp.Of(body.Transform);
+        var transform = body.Transform;
+        long stamp = PoseStamp.Of(transform);
         if (stamp == body.Stamp) return false;
         body.Stamp = stamp;
-        position = body.Transform.Position;
-        rotation = body.Transform.Rotation;
+        if (body.IgnoresTurns && OnlyTurned(body, transform)) return false;
+        position = transform.Position;
+        rotation = transform.Rotation;
         return position != body.SyncedPosition || rotation != body.SyncedRotation;
     }
 
-    // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
-    // a static collider carried along (the back wall, things on a ferry) usually only moves.
-    private static void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
+    // A body that ignores turns whose object only turned (a spinning coin: its parents and its own position are as they were)
+    // has nothing to pass on, and its world pose is not worked out.
+    private static bool OnlyTurned(PhysicsBody body, Transform transform)
     {
-        if (position != body.SyncedPosition) body.Body.Position = position.ToJitter();
-        if (rotation != body.SyncedRotation) body.Body.Orientation = rotation.ToJitter();
+        long parentStamp = transform.Parent is { } parent ? PoseStamp.Of(parent) : 0;
+        var local = transform.LocalPosition;
+        bool same = parentStamp == body.ParentStamp && local == body.LocalPosition;
+        body.ParentStamp = parentStamp;
+        body.LocalPosition = local;
+        // A turn that is not a number is still refused as any broken pose is.
+        return same && IsFinite(local, transform.LocalRotation);
+    }
+
+    // Each pose write makes Jitter take the body's shapes out of its tree and put them back, so only what changed is written:
+    // a static collider carried along (the back wall, things on a ferry) usually only moves, and a spinning sphere (a coin)
+    // only turns, which is nothing to the simulation.
+    private void MoveStatic(PhysicsBody body, Vector3 position, Quaternion rotation)
+    {
+        bool moved = position != body.SyncedPosition;
+        if (moved) body.Body.Position = position.ToJitter();
+        if (rotation != body.SyncedRotation && !body.IgnoresTurns)
+        {
+            body.Body.Orientation = rotation.ToJitter();
+            moved = true;
+        }
         body.SyncedPosition = position;
         body.SyncedRotation = rotation;
+        if (moved && body.IsIndexedTrigger) _staticTriggers.Moved(body);
     }
 
     private static void MoveKinematic(PhysicsBody body, Vector3 position, Quaternion rotation, float dt)

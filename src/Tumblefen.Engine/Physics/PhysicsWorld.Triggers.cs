@@ -9,6 +9,7 @@ public sealed partial class PhysicsWorld
     private Dictionary<ArbiterKey, ColliderPair> _overlaps = new(JitterCapacities.Contacts);
     private Dictionary<ArbiterKey, ColliderPair> _lastOverlaps = new(JitterCapacities.Contacts);
     private readonly List<IDynamicTreeProxy> _candidates = new(JitterCapacities.Contacts);
+    private readonly StaticTriggerIndex _staticTriggers = new();
 
     /// <summary>Called by the narrow-phase filter, inside the step, for a dynamic pair with a trigger that touches.</summary>
     internal void RecordOverlap(Collider a, ulong shapeA, Collider b, ulong shapeB)
@@ -20,7 +21,8 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Jitter never tests pairs without a dynamic body, so kinematic bodies in static or kinematic triggers (and kinematic
     /// triggers around static colliders) are found here, after the step, with exact overlap tests of the step's final poses.
-    /// Two static colliders never trigger each other.
+    /// Two static colliders never trigger each other. A kinematic trigger looks through the whole broad phase; a solid
+    /// kinematic collider only needs the static triggers around it (a kinematic trigger finds it from its side).
     /// </summary>
     private void FindStillOverlaps()
     {
@@ -38,13 +40,14 @@ public sealed partial class PhysicsWorld
         var shape = collider.Shape!;
         var jitterBody = body.Body;
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
+        if (collider.IsTrigger) _world.DynamicTree.Query(_candidates, shape.WorldBoundingBox);
+        else if (_staticTriggers.Count > 0) _staticTriggers.Query(_candidates, shape.WorldBoundingBox);
         for (int i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not RigidBodyShape other) continue;
             var otherBody = other.RigidBody;
             if (otherBody == jitterBody || otherBody.MotionType == MotionType.Dynamic) continue;
-            if (!_collidersByShape.TryGetValue(other.ShapeId, out var otherCollider)) continue;
+            if (!TryGetCollider(other, out var otherCollider)) continue;
             if (!collider.IsTrigger && !otherCollider.IsTrigger) continue;
             ulong id = shape.ShapeId, otherId = other.ShapeId;
             var key = id < otherId ? new ArbiterKey(id, otherId) : new ArbiterKey(otherId, id);

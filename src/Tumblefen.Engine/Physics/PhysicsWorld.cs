@@ -28,7 +28,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private int _reservations;
     private readonly List<Collider> _pending = new(JitterCapacities.Bodies);
     private readonly List<PhysicsBody> _massDirty = new(JitterCapacities.Bodies);
-    private readonly Dictionary<ulong, Collider> _collidersByShape = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly Action<Arbiter> _onEndCollide;
@@ -47,6 +46,11 @@ public sealed partial class PhysicsWorld : IDisposable
         // Contacts solved in a repeatable order: the same level played with the same taps plays out the same way,
         // which the built-in player and every replayed bug rely on.
         _world.SolveMode = SolveMode.Deterministic;
+        // Jitter takes one shape out of its broad-phase tree and puts it back every step to keep the tree good for queries.
+        // A course's colliders go in once, piece by piece along it, and the few that move are put back as they move, so the
+        // tree stays good without it, and those re-insertions cost more than they saved.
+        _world.DynamicTree.EnableAutomaticOptimization = false;
+        _world.DynamicTree.Filter = MayMeet;
         JitterCapacities.TrySizePairTable(_world, JitterCapacities.PairTableSlots);
         JitterCapacities.PrimeWorld(_world);
         _onBeginCollide = OnBeginCollide;
@@ -54,6 +58,19 @@ public sealed partial class PhysicsWorld : IDisposable
         _raySolid = IsSolidProxy;
         _rayAny = IsColliderProxy;
         _rayFromOutside = StartsOutside;
+    }
+
+    // The pairs the broad phase keeps track of: never two shapes of one body (Jitter's own rule), and only pairs with a
+    // dynamic body, the only ones Jitter's step looks at (triggers around still bodies are found by the world itself). A
+    // course's slabs side by side and an escalator's riders waiting stacked would otherwise fill the table of potential
+    // pairs that Jitter walks every step. A body changing between dynamic and kinematic is put back into the broad phase
+    // (see ApplyMotionType), so that its pairs are found again under the new rule.
+    private static bool MayMeet(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape first || b is not RigidBodyShape second) return true;
+        var one = first.RigidBody;
+        var other = second.RigidBody;
+        return one != other && (one.MotionType == MotionType.Dynamic || other.MotionType == MotionType.Dynamic);
     }
 
     /// <summary>In m/s²; (0, -9.81, 0) unless changed.</summary>
@@ -164,8 +181,43 @@ public sealed partial class PhysicsWorld : IDisposable
         rigidBody.PendingAcceleration = rigidBody.PendingAngularAcceleration = rigidBody.PendingTorque = Vector3.Zero;
     }
 
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) =>
-        _collidersByShape.TryGetValue(shape.ShapeId, out collider!);
+    /// <summary>The attached collider whose shape <paramref name="shape"/> is, found through its body (a few colliders at most).</summary>
+    internal static bool TryGetCollider(RigidBodyShape shape, out Collider collider)
+    {
+        if (shape.RigidBody?.Tag is PhysicsBody body)
+        {
+            var colliders = body.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (ReferenceEquals(colliders[i].Shape, shape))
+                {
+                    collider = colliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
+
+    /// <summary>The attached collider of <paramref name="body"/> whose shape has the id <paramref name="shapeId"/>.</summary>
+    private static bool TryGetCollider(JitterBody body, ulong shapeId, out Collider collider)
+    {
+        if (body.Tag is PhysicsBody physicsBody)
+        {
+            var colliders = physicsBody.Colliders;
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i].Shape is { } shape && shape.ShapeId == shapeId)
+                {
+                    collider = colliders[i];
+                    return true;
+                }
+            }
+        }
+        collider = null!;
+        return false;
+    }
 
     internal void UpdateMass(PhysicsBody body)
     {
@@ -207,6 +259,9 @@ public sealed partial class PhysicsWorld : IDisposable
             jitterBody.AllowedMotion = AllowedMotion(owner.Constraints);
             jitterBody.SetMassInertia(owner.Mass);
         }
+        // Jitter leaves the body's shapes where they are in the broad phase; put back, they find their pairs anew.
+        var shapes = jitterBody.Shapes;
+        for (int i = 0; i < shapes.Count; i++) _world.DynamicTree.Update(shapes[i]);
         EndVanishedContacts(body);
     }
 
@@ -275,8 +330,23 @@ public sealed partial class PhysicsWorld : IDisposable
         collider.Body = body;
         collider.Shape = shape;
         body.Colliders.Add(collider);
-        _collidersByShape.Add(shape.ShapeId, collider);
         UpdateSurface(body);
+        if (owner is null)
+        {
+            body.IgnoresTurns = IsRoundAboutOrigin(body);
+            if (collider.IsTrigger) _staticTriggers.Add(body);
+        }
+    }
+
+    // A sphere is the only shape that a turn about its centre leaves as it was; an offset one (a transformed shape) moves.
+    private static bool IsRoundAboutOrigin(PhysicsBody body)
+    {
+        var shapes = body.Body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            if (shapes[i] is not SphereShape) return false;
+        }
+        return shapes.Count > 0;
     }
 
     /// <summary>Takes a collider out of its body's bookkeeping and ends its contacts and overlaps; the caller handles the Jitter side.</summary>
@@ -284,7 +354,6 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         var shape = collider.Shape!;
         EndPairsOf(shape.ShapeId);
-        _collidersByShape.Remove(shape.ShapeId);
         collider.Body!.Colliders.Remove(collider);
         collider.Body = null;
         collider.Shape = null;
@@ -442,6 +511,7 @@ public sealed partial class PhysicsWorld : IDisposable
         moved.Index = body.Index;
         _bodies.RemoveAt(last);
         body.Index = -1;
+        if (body.IsIndexedTrigger) _staticTriggers.Remove(body);
         var jitterBody = body.Body;
         if (!body.IsStatic)
         {

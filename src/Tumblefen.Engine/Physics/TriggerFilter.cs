@@ -17,7 +17,7 @@ internal sealed class TriggerFilter : INarrowPhaseFilter
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (!_world.TryGetCollider(shapeA, out var a) || !_world.TryGetCollider(shapeB, out var b)) return true;
+        if (!PhysicsWorld.TryGetCollider(shapeA, out var a) || !PhysicsWorld.TryGetCollider(shapeB, out var b)) return true;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         // Negative penetration only comes from predicted (CCD) contacts: not an overlap yet.
         if (penetration >= 0f) _world.RecordOverlap(a, shapeA.ShapeId, b, shapeB.ShapeId);

@@ -14,6 +14,12 @@ public sealed partial class PreferenceStore
     private bool _lastSaveFailed;
     private long _retryAfter;
 
+    // When the last save was handed to the writer (a timestamp of the store's clock; none yet at first), and whether the
+    // next one is wanted without waiting for the save interval.
+    private long _lastSubmitted;
+    private bool _anySubmitted;
+    private bool _saveSoon;
+
     // Identifies the failure last reported, so a save retried against the same read-only folder or full disk logs
     // once rather than at every retry.
     private string? _reportedSaveFailure;
@@ -36,8 +42,22 @@ public sealed partial class PreferenceStore
     }
 
     /// <summary>
-    /// Hands the values to the background writer when some change has not been handed over yet; returns at once. The
-    /// host calls this at the end of every frame. A failed save is handed over again a little later, changed or not.
+    /// The least real time between two saves handed to the background writer: a change made sooner after the last save
+    /// (coin after coin in play) waits, and everything changed meanwhile is handed over together once it has passed. Zero
+    /// (the default) hands over after every frame that changed something. <see cref="SaveSoon"/>, <see cref="Save"/>,
+    /// <see cref="Flush"/> and the exit save never wait. A save handed over is whole and newer than the one before, so the
+    /// file never goes back, whatever moment a kill comes at; what a kill can lose is the changes of the last interval.
+    /// </summary>
+    public TimeSpan SaveInterval { get; set; }
+
+    /// <summary>The next <see cref="SaveIfDirty"/> hands over what has changed without waiting for the save interval
+    /// (the end of a level, a purchase): call it when a change must be on disk as soon as it can be.</summary>
+    public void SaveSoon() => _saveSoon = true;
+
+    /// <summary>
+    /// Hands the values to the background writer when some change has not been handed over yet and the save interval has
+    /// passed since the last save (or <see cref="SaveSoon"/> asked for it); returns at once. The host calls this at the end
+    /// of every frame. A failed save is handed over again a little later, changed or not.
     /// </summary>
     /// <returns>True when a save was handed over.</returns>
     public bool SaveIfDirty()
@@ -48,6 +68,11 @@ public sealed partial class PreferenceStore
             return false;
         }
         if (_lastSaveFailed ? _time.GetTimestamp() < _retryAfter : _submittedVersion == _version)
+        {
+            return false;
+        }
+        if (!_lastSaveFailed && !_saveSoon && _anySubmitted && SaveInterval > TimeSpan.Zero
+            && _time.GetElapsedTime(_lastSubmitted) < SaveInterval)
         {
             return false;
         }
@@ -99,6 +124,9 @@ public sealed partial class PreferenceStore
         _writer ??= new PreferenceFileWriter(FilePath!, _temporaryPath!);
         _writer.Submit(_format.Write(_entries), _version);
         _submittedVersion = _version;
+        _lastSubmitted = _time.GetTimestamp();
+        _anySubmitted = true;
+        _saveSoon = false;
     }
 
     private void TakeWriterResult()

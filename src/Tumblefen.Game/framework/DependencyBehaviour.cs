@@ -16,6 +16,7 @@ public abstract class DependencyBehaviour : Behaviour
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> MarkedFields = new();
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> HookMethods = new();
+    private static readonly ConcurrentDictionary<FieldInfo, string> HookNames = new();
 
     [Dependency(hook = nameof(OnReassignedGameManager))]
     protected GameManager? dGameManager;
@@ -78,7 +79,8 @@ public abstract class DependencyBehaviour : Behaviour
 
     private void InvokeReassignMethod(Type type, FieldInfo field)
     {
-        string hook = field.GetCustomAttribute<DependencyAttribute>()!.hook;
+        // Read once per field: reading an attribute builds it anew every time.
+        string hook = HookNames.GetOrAdd(field, static f => f.GetCustomAttribute<DependencyAttribute>()!.hook);
         if (hook.Length == 0) return;
         HookMethods.GetOrAdd((type, hook), static key => FindHook(key.Item1, key.Item2))?.Invoke(this, BindingFlags.DoNotWrapExceptions, null, null, null);
     }

@@ -8,6 +8,7 @@ public static class StringExtensions
     public static string ReplaceTagContentRegex(this string inputText, string pattern, string newContent)
     {
         ArgumentNullException.ThrowIfNull(inputText);
-        return new Regex(pattern, RegexOptions.None, TimeSpan.FromSeconds(1)).Replace(inputText, _ => newContent);
+        // The static form keeps the parsed pattern in the runtime's cache: a label changed at every level parses it once.
+        return Regex.Replace(inputText, pattern, _ => newContent, RegexOptions.None, TimeSpan.FromSeconds(1));
     }
 }

@@ -5,10 +5,15 @@ namespace Tumblefen.Game.Game;
 
 /// <summary>
 /// The game's persisted values, read from and written to the preference store on every access (no copy is kept).
-/// The store is the current host's; it saves itself at the end of any frame that changed it.
+/// The store is the current host's; it saves itself at the end of a frame that changed it, gathering quick changes (coin
+/// after coin) over its save interval; <see cref="SaveSoon"/> asks for the changes to go without waiting.
 /// </summary>
 public static class AppData
 {
+    /// <summary>The values changed so far go to disk at the end of this frame, without waiting for the save interval: the end
+    /// of a level and a purchase call it.</summary>
+    public static void SaveSoon() => Store.SaveSoon();
+
     private static PreferenceStore Store =>
         GameHost.Current?.Preferences ?? throw new InvalidOperationException("No game host is running.");
 

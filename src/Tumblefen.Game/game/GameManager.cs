@@ -84,6 +84,7 @@ public sealed class GameManager : ServiceDependencyBehaviour, ILateStart
     public void SelectSkin(int skinId)
     {
         AppData.SelectedCharacterSkinID = skinId;
+        AppData.SaveSoon();
         OnCharacterSkinChanged?.Invoke();
     }
 
@@ -108,6 +109,8 @@ public sealed class GameManager : ServiceDependencyBehaviour, ILateStart
         // Stored before any finish event, so every handler already reads the next level's index. The last level of the
         // range is played again rather than wrapping progress back to the first.
         if (outcome == GameOutcome.Victory && AppData.CurrentLevelIndex < int.MaxValue) AppData.CurrentLevelIndex++;
+        // The level's outcome (and the finish bonus credited with it) is saved at the end of this frame.
+        AppData.SaveSoon();
         UpdateGameState(GameState.GameOver);
         OnGameFinished?.Invoke(outcome);
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Tumblefen.Engine.Hosting;
@@ -92,8 +93,9 @@ public sealed class MaterialPropertyData : IEquatable<MaterialPropertyData>
     public Type GetValueType()
     {
         if (_resolvedType is not null && ReferenceEquals(_resolvedTypeName, typeName)) return _resolvedType;
-        var type = Type.GetType(typeName, throwOnError: false)
-            ?? Type.GetType($"{typeName}, {typeof(Color).Assembly.GetName().Name}", throwOnError: false)
+        // Each name is resolved once for every record: a course's blocks are made anew at every level.
+        var type = ResolvedKinds.GetOrAdd(typeName, static name => Type.GetType(name, throwOnError: false)
+                ?? Type.GetType($"{name}, {typeof(Color).Assembly.GetName().Name}", throwOnError: false))
             ?? throw new TypeLoadException($"The material property '{internalName}' holds a value of kind '{typeName}', which names no kind.");
         _resolvedTypeName = typeName;
         _resolvedType = type;
@@ -109,8 +111,8 @@ public sealed class MaterialPropertyData : IEquatable<MaterialPropertyData>
     public bool UpdateValue<T>(T mValue, Type? typeOverride = null)
     {
         var kind = typeOverride ?? KindOf(mValue) ?? throw new ArgumentNullException(nameof(mValue), "A missing value has no kind to be stored as.");
-        typeName = kind.FullName ?? kind.Name;
-        if (mValue is not null && StoreByOwnKind(mValue)) return true;
+        typeName = kind == typeof(T) ? KindName<T>.Value : kind.FullName ?? kind.Name;
+        if ((IsPlainValue<T>() || mValue is not null) && StoreByOwnKind(mValue)) return true;
         if (IsTextureKind(kind))
         {
             textureValue = mValue is null ? null : mValue as Texture ?? throw new InvalidCastException($"A {mValue.GetType().Name} is no texture.");
@@ -138,10 +140,23 @@ public sealed class MaterialPropertyData : IEquatable<MaterialPropertyData>
 
     public override string ToString() => $"{internalName} of slot {materialId} ({typeName})";
 
+    private static readonly ConcurrentDictionary<string, Type?> ResolvedKinds = new(StringComparer.Ordinal);
+
+    // The runtime keeps a kind's name only as long as it keeps that kind's reflection cache, which a collection may drop:
+    // asking again then builds the name anew. Kept here for good, one string per kind, so that setting a value (a flash's
+    // colour every frame) never allocates and the kind it names never needs resolving again.
+    private static class KindName<T>
+    {
+        public static readonly string Value = typeof(T).FullName ?? typeof(T).Name;
+    }
+
+    // A struct that cannot be null: asked first, so that no null test boxes it where the code is not optimised.
+    private static bool IsPlainValue<T>() => typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) is null;
+
     private static Type? KindOf<T>(T value)
     {
-        if (value is null) return null;
-        return typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) is null ? typeof(T) : value.GetType();
+        if (IsPlainValue<T>()) return typeof(T);
+        return value is null ? null : value.GetType();
     }
 
     // By the value's own kind. A value of a known struct type is read without boxing it.

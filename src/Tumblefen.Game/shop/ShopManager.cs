@@ -62,6 +62,8 @@ public sealed class ShopManager : ServiceDependencyBehaviour, ILateStart
         if (AppData.CurrentMoney >= coinAmount)
         {
             AppData.CurrentMoney -= coinAmount;
+            // A purchase is saved at the end of this frame.
+            AppData.SaveSoon();
             onSuccess?.Invoke();
             UpdateCoinCount();
         }

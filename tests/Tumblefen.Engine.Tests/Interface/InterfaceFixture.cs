@@ -46,6 +46,13 @@ internal sealed class InterfaceFixture : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>Moves to <paramref name="canvasPoint"/> in the next frame without pressing, as a mouse does.</summary>
+    public void Move(Vector2 canvasPoint)
+    {
+        _platform.Next = new PointerSample(false, false, false, canvasPoint);
+        Host.RunFrame();
+    }
+
     /// <summary>Goes down and comes up again within one frame.</summary>
     public void QuickTap(Vector2 canvasPoint)
     {

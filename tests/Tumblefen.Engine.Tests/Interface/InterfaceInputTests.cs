@@ -163,4 +163,20 @@ public sealed class InterfaceInputTests
         ui.Release(OffButton);
         Assert.Equal(ButtonState.Normal, button.State);
     }
+
+    // A mouse hovers without pressing; with no pointer placed (a headless run) the interface is only searched for presses.
+    [Fact]
+    public void Pointer_MovedOverAButtonWithoutPressing_ShowsItsHoverLook_UntilItMovesOff()
+    {
+        var (ui, button, _, clicks) = Build();
+        using var _ = ui;
+
+        ui.Move(OnButton);
+        Assert.Equal(ButtonState.Highlighted, button.State);
+        ui.Host.RunFrame();
+        Assert.Equal(ButtonState.Highlighted, button.State);
+        ui.Move(OffButton);
+        Assert.Equal(ButtonState.Normal, button.State);
+        Assert.Empty(clicks);
+    }
 }

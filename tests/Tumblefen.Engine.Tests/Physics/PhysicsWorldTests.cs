@@ -111,6 +111,37 @@ public sealed class PhysicsWorldTests
         Assert.Equal("Zone", found[0].SceneObject.Name);
     }
 
+    // A static sphere turning about its centre (a spinning coin) is the same to the simulation and is left where it is; one
+    // whose centre is off its object's origin swings round with the turn; a spinning one still goes where its holder goes.
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(1f, 0f, -1f)]
+    [InlineData(0f, 3f, 3f)]
+    public void StaticSphere_TurningAboutItsObject_IsFoundWhereItsCentreIs(float centreX, float holderMovesX, float foundX)
+    {
+        SceneObject ball = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            ball = scene.CreateObject("Holder").CreateChild("Ball");
+            var sphere = ball.AddComponent<SphereCollider>();
+            sphere.Center = new Vector3(centreX, 0f, 0f);
+            sphere.IsTrigger = true;
+        });
+        host.RunSteps(1);
+
+        for (int i = 0; i < 18; i++)
+        {
+            ball.Transform.Rotate(Vector3.UnitZ, 10f, Space.Self);
+            if (i == 9) ball.Transform.Parent!.LocalPosition = new Vector3(holderMovesX, 0f, 0f);
+            host.RunSteps(1);
+        }
+
+        Assert.True(host.Physics.Raycast(new Vector3(foundX, 5f, 0f), -Vector3.UnitY, 10f, out var hit, hitTriggers: true));
+        Assert.Equal(0.5f, hit.Point.Y, 1e-3f);
+        Assert.False(host.Physics.Raycast(new Vector3(foundX + 2f, 5f, 0f), -Vector3.UnitY, 10f, out _, hitTriggers: true));
+        Assert.False(host.Physics.Raycast(new Vector3(foundX - 2f, 5f, 0f), -Vector3.UnitY, 10f, out _, hitTriggers: true));
+    }
+
     // The broad phase's pair table starts small (Jitter's own minimum is sixteen times larger); a crowd that needs more pairs
     // than it holds makes it grow, and every body still stands on the ground.
     [Fact]

@@ -64,6 +64,104 @@ public sealed class TriggerTests
         Assert.InRange(Assert.Single(exited), 1.5f, 1.65f);
     }
 
+    // Static triggers along a kinematic crate's way: narrow ones in a row (one added late, one laid across the way once the
+    // crate has set off), a wide floor under the whole way, one off to the side and one removed before the crate gets there.
+    [Fact]
+    public void Trigger_AlongAKinematicWay_EachOneMetIsEnteredAndLeftOnce()
+    {
+        var zones = new List<Recorder>();
+        Recorder floor = null!, aside = null!, removed = null!, moved = null!;
+        SceneObject mover = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            for (int i = 0; i < 6; i++) zones.Add(StaticBox(scene, $"Zone{i}", new Vector3(3f * i, 0f, 0f), Vector3.One, trigger: true).Record());
+            floor = StaticBox(scene, "Floor", new Vector3(8f, -0.4f, 0f), new Vector3(40f, 0.5f, 4f), trigger: true).Record();
+            aside = StaticBox(scene, "Aside", new Vector3(6f, 0f, 5f), Vector3.One, trigger: true).Record();
+            removed = StaticBox(scene, "Removed", new Vector3(13.5f, 0f, 0f), Vector3.One, trigger: true).Record();
+            moved = StaticBox(scene, "Moved", new Vector3(30f, 10f, 0f), Vector3.One, trigger: true).Record();
+            mover = scene.CreateObject("Crate");
+            mover.Transform.LocalPosition = new Vector3(-3f, 0f, 0f);
+            mover.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+            mover.AddComponent<RigidBody>().IsKinematic = true;
+        });
+        host.RunSteps(1);
+        zones.Add(StaticBox(host.Scenes.GetSceneAt(0), "Late", new Vector3(7.5f, 0f, 0f), Vector3.One, trigger: true).Record());
+
+        for (int i = 0; i < 500; i++)
+        {
+            mover.Transform.Position += new Vector3(0.05f, 0f, 0f);
+            if (i == 50) moved.Transform.Position = new Vector3(10.5f, 0f, 0f);
+            if (i == 100) removed.SceneObject.Destroy();
+            host.RunFrame();
+        }
+
+        Assert.All(zones.Append(moved), zone => Assert.Matches(@"^Enter Crate, Stay Crate x\d+, Exit Crate$", zone.Summary));
+        Assert.Matches(@"^Enter Crate, Stay Crate x\d+$", floor.Summary);
+        Assert.Empty(aside.Events);
+        Assert.Empty(removed.Events);
+    }
+
+    // A trigger on a kinematic body meets static and kinematic colliders, whichever of the two kinematic bodies moves.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void KinematicTrigger_MeetsStaticAndKinematicColliders_WhicheverMoves(bool triggerMoves)
+    {
+        Recorder zone = null!;
+        SceneObject sweeper = null!, crate = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            sweeper = scene.CreateObject("Sweeper");
+            sweeper.Transform.LocalPosition = new Vector3(-4f, 0f, 0f);
+            var volume = sweeper.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            sweeper.AddComponent<RigidBody>().IsKinematic = true;
+            zone = sweeper.Record();
+            StaticBox(scene, "Wall", new Vector3(triggerMoves ? 2f : -4f, 0f, 0f), Vector3.One);
+            crate = scene.CreateObject("Crate");
+            crate.Transform.LocalPosition = new Vector3(triggerMoves ? 5f : 4f, 0f, 0f);
+            crate.AddComponent<BoxCollider>();
+            crate.AddComponent<RigidBody>().IsKinematic = true;
+        });
+
+        var mover = triggerMoves ? sweeper : crate;
+        for (int i = 0; i < 300; i++)
+        {
+            mover.Transform.Position += new Vector3(triggerMoves ? 0.05f : -0.05f, 0f, 0f);
+            host.RunFrame();
+        }
+
+        int Count(string name) => zone.Names.Count(n => n == name);
+        Assert.Equal((1, triggerMoves ? 1 : 0, 1, 1), (Count("Enter Wall"), Count("Exit Wall"), Count("Enter Crate"), Count("Exit Crate")));
+        Assert.True(Count("Stay Crate") > 10, zone.Summary);
+    }
+
+    // A body inside a static trigger that changes between kinematic and dynamic without moving stays inside it: the broad
+    // phase keeps different pairs for the two kinds, and the body's are found again at the change.
+    [Fact]
+    public void Trigger_KeepsABodyThatChangesKindInside_WithoutAnExit()
+    {
+        Recorder zone = null!;
+        RigidBody body = null!;
+        using var host = TestHosts.Boot(scene =>
+        {
+            zone = StaticBox(scene, "Zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true).Record();
+            body = DynamicBox(scene, "Crate", Vector3.Zero, gravity: false);
+            body.IsKinematic = true;
+        });
+        host.RunSteps(5);
+
+        body.IsKinematic = false;
+        host.RunSteps(5);
+        body.IsKinematic = true;
+        host.RunSteps(5);
+        body.IsKinematic = false;
+        host.RunSteps(5);
+
+        Assert.Matches(@"^Enter Crate, Stay Crate x\d+$", zone.Summary);
+        Assert.Equal(20, zone.Names.Count(n => n == "Stay Crate"));
+    }
+
     // The removed side's own behaviours hear the exit only while they are still enabled.
     [Theory]
     [InlineData("disable the trigger", "Enter Zone, Stay Zone x3, Exit Zone", "Enter Ball, Stay Ball x3, Exit Ball")]

@@ -173,6 +173,49 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Empty(_log.Entries);
     }
 
+    // With a save interval, changes that come quickly after a save wait and go together once it has passed; a change after
+    // a quiet spell, one asked to be saved soon, and the exit save go at once. Every save on disk is whole and the newest.
+    [Fact]
+    public void SaveInterval_GathersQuickChanges_ButSaveSoonAndTheExitSaveDoNotWait()
+    {
+        var time = new ManualTime();
+        var store = new PreferenceStore(FilePath, _log, time) { SaveInterval = TimeSpan.FromSeconds(1) };
+        int Saved()
+        {
+            store.Flush();
+            return Reopen().GetInt("CurrentMoney");
+        }
+
+        store.SetInt("CurrentMoney", 1);
+        Assert.True(store.SaveIfDirty());
+        Assert.Equal(1, Saved());
+        time.Advance(TimeSpan.FromSeconds(0.4));
+        store.SetInt("CurrentMoney", 2);
+        Assert.False(store.SaveIfDirty());
+        time.Advance(TimeSpan.FromSeconds(0.4));
+        store.SetInt("CurrentMoney", 3);
+        Assert.False(store.SaveIfDirty());
+        Assert.True(store.IsDirty);
+        time.Advance(TimeSpan.FromSeconds(0.2));
+        Assert.True(store.SaveIfDirty());
+        Assert.False(store.SaveIfDirty());
+
+        store.SetInt("CurrentMoney", 4);
+        store.SaveSoon();
+        Assert.True(store.SaveIfDirty());
+        store.SetInt("CurrentMoney", 5);
+        Assert.False(store.SaveIfDirty());
+        time.Advance(TimeSpan.FromSeconds(5));
+        Assert.True(store.SaveIfDirty());
+        Assert.Equal(5, Saved());
+
+        store.SetInt("CurrentMoney", 6);
+        Assert.False(store.SaveIfDirty());
+        store.Dispose();
+        Assert.Equal(6, Reopen().GetInt("CurrentMoney"));
+        Assert.Empty(_log.Entries);
+    }
+
     [Fact]
     public void Dispose_WaitsForTheBackgroundSave_AndLaterSavesDoNothing()
     {

@@ -196,6 +196,27 @@ public sealed class UnifiedRendererTests
         Assert.Equal(MaterialPropertyNameType.INTERNAL, MaterialPropertyNameType.AUTO.GetDefaultIfAuto());
     }
 
+    // A collection may drop the runtime's cache of a kind's name; setting a colour (a flash, every frame) afterwards must
+    // still allocate nothing, nor resolve the record's kind anew.
+    [Fact]
+    public void SetMaterialProperty_OfAColour_AfterACollection_AllocatesNothing()
+    {
+        using var fixture = new Fixture(2, Colour("Base Color", "_BaseColor", 1, Red));
+        fixture.Unified.SetMaterialProperty("_BaseColor", Blue, 1, MaterialPropertyNameType.AUTO, immediateApply: true);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool stored = fixture.Unified.SetMaterialProperty("_BaseColor", Gold, 1, MaterialPropertyNameType.AUTO, immediateApply: true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(stored);
+        Assert.Equal(0, allocated);
+        Assert.Equal(Gold, fixture.Shown(1, MaterialProperties.BaseColor));
+        Assert.Equal(typeof(Color).FullName, fixture.Unified.materialProperties[0].GetTypeName);
+    }
+
     private static MaterialPropertyData Colour(string display, string name, int slot, Color value) => Record(display, name, slot, value);
 
     private static MaterialPropertyData Float(string display, string name, int slot, float value) => Record(display, name, slot, value);

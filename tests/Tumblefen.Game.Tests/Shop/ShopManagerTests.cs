@@ -149,6 +149,29 @@ public sealed class ShopManagerTests
         Assert.Equal(0, game.Scenes.Host.Log.ErrorCount);
     }
 
+    // Coins credited in play wait for the store's save interval; the end of a level and a purchase are handed to the writer
+    // at the end of their frame, whatever the interval.
+    [Fact]
+    public void Saving_CoinsWaitForTheSaveInterval_ButTheEndOfALevelAndAPurchaseDoNot()
+    {
+        using var game = new Game(total: 0);
+        var store = game.Scenes.Host.Host.Preferences;
+        store.SaveInterval = TimeSpan.FromHours(1);
+        store.Save();
+
+        game.Wallet.AddCoins(4);
+        Assert.False(store.SaveIfDirty());
+        game.Manager.WinGame();
+        Assert.True(store.SaveIfDirty());
+        game.Wallet.AddCoins(2);
+        Assert.False(store.SaveIfDirty());
+        game.Wallet.UseCoins(3);
+        Assert.True(store.SaveIfDirty());
+        game.Manager.LoseGame();
+        store.Flush();
+        Assert.False(store.IsDirty);
+    }
+
     /// <summary>The game's scenes in miniature, booted with a persisted total; what the coin counter hears is recorded.</summary>
     private sealed class Game : IDisposable
     {

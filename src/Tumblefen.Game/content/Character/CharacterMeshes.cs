@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tumblefen.Engine.Rendering;
 
@@ -30,10 +31,20 @@ public static class CharacterMeshes
         _ => BodySize,
     };
 
-    /// <summary>Position and normal offsets of the squash shape at full weight, for a body of <paramref name="size"/>.</summary>
+    private static readonly ConcurrentDictionary<(Mesh, Vector3), (Vector3[], Vector3[])> Squashes = new();
+
+    /// <summary>
+    /// Position and normal offsets of the squash shape at full weight, for a body of <paramref name="size"/>: made once
+    /// for each body and size and shared (blend shapes only read them), as the character is dressed anew at every level.
+    /// </summary>
     public static (Vector3[] Positions, Vector3[] Normals) SquashDeltas(Mesh body, Vector3 size)
     {
         ArgumentNullException.ThrowIfNull(body);
+        return Squashes.GetOrAdd((body, size), static key => MakeSquashDeltas(key.Item1, key.Item2));
+    }
+
+    private static (Vector3[] Positions, Vector3[] Normals) MakeSquashDeltas(Mesh body, Vector3 size)
+    {
         var positions = new Vector3[body.VertexCount];
         var normals = new Vector3[body.VertexCount];
         float feet = -size.Y / 2f;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
@@ -225,6 +226,15 @@ public static class EnvironmentScenes
         }
     }
 
+    // An environment is built anew at every level: its scenery's materials are made once for each name, colour and kind,
+    // and shared, as the course's are.
+    private static readonly ConcurrentDictionary<(string Name, Color Color, bool Glows), Material> SceneryMaterials = new();
+
+    private static Material SceneryMaterial(string name, Color color, bool glows) =>
+        SceneryMaterials.GetOrAdd((name, color, glows), static key => key.Glows
+            ? new Material(key.Name, key.Color) { Unlit = true }
+            : new Material(key.Name, key.Color) { Shininess = 0.05f });
+
     private static void AddPiece(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
     {
         var piece = parent.CreateChild(name);
@@ -232,7 +242,7 @@ public static class EnvironmentScenes
         piece.Transform.LocalScale = scale;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color) { Shininess = 0.05f };
+        renderer.Material = SceneryMaterial(name, color, glows: false);
     }
 
     // Lit by itself, so it glows through the dusk and the fog's first stretch.
@@ -243,7 +253,7 @@ public static class EnvironmentScenes
         piece.Transform.LocalScale = scale;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color) { Unlit = true };
+        renderer.Material = SceneryMaterial(name, color, glows: true);
     }
 
     private static float Next(ref uint state)
