@@ -72,6 +72,9 @@ internal static class RunReport
         for (int generation = 0; generation <= GC.MaxGeneration; generation++) json.WriteNumber($"gen{generation}", GC.CollectionCount(generation));
         json.WriteEndObject();
         json.WriteNumber("maxGcPauseMs", Math.Round(phases.MaxCollectionPauseMilliseconds, 3));
+        // Collections the game asked for behind the loading panel or a level change's curtain, apart from those of play.
+        json.WriteNumber("settledCollections", phases.SettleCount);
+        json.WriteNumber("maxSettlePauseMs", Math.Round(phases.MaxSettlePauseMilliseconds, 3));
         json.WriteStartObject("phases");
         for (int i = 0; i < FramePhaseTimer.PhaseCount; i++)
         {

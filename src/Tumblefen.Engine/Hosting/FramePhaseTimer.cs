@@ -98,8 +98,23 @@ public sealed class FramePhaseTimer
         Array.Clear(_bytes);
         Array.Clear(_lastFrameBytes);
         FrameCount = AllocatingFrameCount = LastFrameBytes = 0;
-        MaxCollectionPauseMilliseconds = 0;
+        MaxCollectionPauseMilliseconds = MaxSettlePauseMilliseconds = 0;
+        SettleCount = 0;
         WatchCollectionsFromNow();
+    }
+
+    /// <summary>The longest collection the game asked for while the screen hid it (<see cref="GameHost.SettleMemory"/>), in milliseconds.</summary>
+    public double MaxSettlePauseMilliseconds { get; private set; }
+
+    /// <summary>Collections the game asked for while the screen hid them.</summary>
+    public int SettleCount { get; private set; }
+
+    // A collection asked for is not a pause of play: it is counted apart, and the pause watch starts again after it.
+    internal void NoteSettled(double pauseMilliseconds)
+    {
+        SettleCount++;
+        MaxSettlePauseMilliseconds = Math.Max(MaxSettlePauseMilliseconds, pauseMilliseconds);
+        if (_watching) WatchCollectionsFromNow();
     }
 
     private void WatchCollectionsFromNow()

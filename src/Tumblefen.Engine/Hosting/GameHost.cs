@@ -116,6 +116,20 @@ public sealed class GameHost : IDisposable
     public IAudioDevice Audio => Platform.Audio;
 
     /// <summary>
+    /// Collects garbage now, while a loading screen or the dip between levels hides the wait, so that no collection has
+    /// to pause play later: <paramref name="full"/> collects everything and compacts (after start-up, whose content then
+    /// lives in the oldest generation), otherwise the young generations only (a level's garbage, in a millisecond or
+    /// two). Immediate. Its pause is kept apart from the collections of play in <see cref="Phases"/>.
+    /// </summary>
+    public void SettleMemory(bool full)
+    {
+        var before = GC.GetTotalPauseDuration();
+        if (full) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        else GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Phases.NoteSettled((GC.GetTotalPauseDuration() - before).TotalMilliseconds);
+    }
+
+    /// <summary>
     /// Calls into Java for what only Android has (the vibrator). On the desktop, and by default, an
     /// <see cref="AndroidDeviceStandIn"/> that answers as a recent phone with amplitude control.
     /// </summary>

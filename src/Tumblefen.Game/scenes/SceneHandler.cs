@@ -70,6 +70,8 @@ public sealed partial class SceneHandler : Behaviour
         if (host.IsPlaying) RuntimeLoadScene(BootLoaderSceneName, markActive: false, awaited: true, onLoadComplete: null, LoadSceneMode.Additive);
     }
 
+    private bool _memorySettled;
+
     protected override void OnCreate()
     {
         var registered = Slot.Get(Host);
@@ -82,7 +84,15 @@ public sealed partial class SceneHandler : Behaviour
         {
             Slot.Set(Host, this);
         }
-        OnLoadingFinished += () => _loadedLevelIndex = AppData.CurrentLevelIndex;
+        OnLoadingFinished += () =>
+        {
+            _loadedLevelIndex = AppData.CurrentLevelIndex;
+            // The loading panel or the curtain of a level change covers the screen in this frame: the time to collect the
+            // garbage now, so that no collection pauses the level. The first time it is the start-up's, whose content moves
+            // to the oldest generation at once; later it is the last level's, which the young collection frees.
+            Host.SettleMemory(full: !_memorySettled);
+            _memorySettled = true;
+        };
         InitializeEvents();
         if (!AreAllScenesInitialized) LoadDefaultScenes();
     }

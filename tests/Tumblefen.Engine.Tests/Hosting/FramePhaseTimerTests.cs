@@ -27,6 +27,21 @@ public sealed class FramePhaseTimerTests
         }
     }
 
+    [Fact]
+    public void SettleMemory_IsCountedApart_WithItsLongestPause()
+    {
+        using var host = TestHosts.Boot(_ => { });
+        host.RunFrames(2);
+
+        host.SettleMemory(full: true);
+        host.RunFrames(1);
+        host.SettleMemory(full: false);
+        host.RunFrames(2);
+
+        Assert.Equal(2, host.Phases.SettleCount);
+        Assert.True(host.Phases.MaxSettlePauseMilliseconds > 0);
+    }
+
     private sealed class Allocator : Behaviour
     {
         public int Bytes;
