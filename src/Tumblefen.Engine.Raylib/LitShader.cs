@@ -1,16 +1,20 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Tumblefen.Engine.Raylib;
 
 /// <summary>
-/// Our surface shader: one directional light, ambient light, a specular highlight, emission, an unlit switch and linear fog
-/// measured from the camera. raylib binds the vertex attributes and the mvp, matModel and matNormal matrices itself; the
+/// Our surface shader: one directional light, ambient light, a specular highlight, emission, an unlit switch, linear fog
+/// measured from the camera (which a surface may take only part of), and for moving surfaces a procedural map that drifts
+/// with the game's clock and vertex waves. raylib binds the vertex attributes and the mvp, matModel and matNormal matrices itself; the
 /// scene uniforms are set once per frame, the surface uniforms before every draw.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Surfaces with waves (waveParams.x > 0) are lifted in world space by two trains of waves crossing each other, their
+    // normals tilted to match; the waves die away with distance, where the mesh is coarse and a wave is too small to see.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -19,24 +23,51 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
         uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform float time;
+        uniform vec3 waveParams;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragLightSpace;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            if (waveParams.x > 0.0)
+            {
+                float k = 6.2831853 / max(waveParams.y, 0.01);
+                float travel = time * waveParams.z * k;
+                float h = waveParams.x * (1.0 - smoothstep(40.0, 90.0, distance(viewPos.xz, world.xz)));
+                vec2 along = vec2(0.8, 0.6);
+                vec2 across = vec2(-0.45, 0.89);
+                float a = k * dot(along, world.xz) - travel;
+                float b = 1.7 * k * dot(across, world.xz) - 1.3 * travel;
+                world.y += h * (0.65 * sin(a) + 0.35 * sin(b));
+                vec2 slope = h * k * (0.65 * cos(a) * along + 0.6 * cos(b) * across);
+                normal = vec3(-slope.x, 1.0, -slope.y);
+                gl_Position = matProjection * matView * vec4(world, 1.0);
+            }
+            else
+            {
+                gl_Position = mvp * vec4(vertexPosition, 1.0);
+            }
+            fragPosition = world;
             fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragLightSpace = lightVP * vec4(fragPosition, 1.0);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = normal;
+            fragLightSpace = lightVP * vec4(world, 1.0);
         }
         """;
 
-    // objSurface: x = specular strength, y = 1 for unlit. shadowParams: x = strength (0 without a shadow map), y = one texel.
-    // The shadow is filtered over 3x3 taps of the map, so its edge is soft, and its bias grows as the surface turns from
-    // the light, which keeps steep faces from shadowing themselves.
+    // objSurface: x = specular strength, y = 1 for unlit, z = how much of the fog the surface takes. shadowParams: x =
+    // strength (0 without a shadow map), y = one texel. The shadow is filtered over 3x3 taps of the map, so its edge is
+    // soft, and its bias grows as the surface turns from the light, which keeps steep faces from shadowing themselves.
+    // flowPattern picks a procedural map (SurfacePattern's values, 0 for none); flowParams: xy = drift in metres per
+    // second, z = one cell in metres. The maps are laid in world x and z and hashed from whole cell numbers, so they hold
+    // still under a moving mesh and stay exact however far the drift has gone.
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -48,13 +79,17 @@ internal sealed class LitShader : IDisposable
         uniform vec2 shadowParams;
         uniform vec4 objColor;
         uniform vec3 objEmission;
-        uniform vec2 objSurface;
+        uniform vec3 objSurface;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform float time;
+        uniform float flowPattern;
+        uniform vec3 flowColor;
+        uniform vec3 flowParams;
         out vec4 finalColor;
         float sunlight(vec3 n)
         {
@@ -73,20 +108,135 @@ internal sealed class LitShader : IDisposable
             }
             return mix(1.0, lit / 9.0, shadowParams.x);
         }
+        uint mixBits(uint x)
+        {
+            x ^= x >> 16u;
+            x *= 0x7feb352du;
+            x ^= x >> 15u;
+            x *= 0x846ca68bu;
+            x ^= x >> 16u;
+            return x;
+        }
+        uint cellHash(ivec2 c) { return mixBits(uint(c.x) * 0x9e3779b1u + mixBits(uint(c.y) + 0x632be5abu)); }
+        float hash1(ivec2 c) { return float(cellHash(c) & 0xffffu) / 65535.0; }
+        vec2 hash2(ivec2 c)
+        {
+            uint h = cellHash(c);
+            return vec2(float(h & 0xffffu), float(h >> 16u)) / 65535.0;
+        }
+        float noise(vec2 p)
+        {
+            ivec2 i = ivec2(floor(p));
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash1(i), hash1(i + ivec2(1, 0)), u.x), mix(hash1(i + ivec2(0, 1)), hash1(i + ivec2(1, 1)), u.x), u.y);
+        }
+        float fbm(vec2 p) { return 0.55 * noise(p) + 0.3 * noise(p * 2.03 + 17.1) + 0.15 * noise(p * 4.07 + 41.7); }
+        // x: distance to the nearest of the points scattered one to a cell, y: to the second nearest (y - x is small along
+        // the borders between cells), z: the nearest cell's own random value. The points circle at swirl radians a second.
+        vec3 cells(vec2 p, float swirl)
+        {
+            ivec2 i = ivec2(floor(p));
+            vec2 f = fract(p);
+            float d1 = 8.0;
+            float d2 = 8.0;
+            float id = 0.0;
+            for (int y = -1; y <= 1; y++)
+            {
+                for (int x = -1; x <= 1; x++)
+                {
+                    vec2 h = hash2(i + ivec2(x, y));
+                    vec2 point = vec2(x, y) + 0.5 + 0.32 * sin(h * 6.2831853 + time * swirl * (0.6 + h.yx));
+                    float d = length(point - f);
+                    if (d < d1)
+                    {
+                        d2 = d1;
+                        d1 = d;
+                        id = h.x;
+                    }
+                    else if (d < d2)
+                    {
+                        d2 = d;
+                    }
+                }
+            }
+            return vec3(d1, d2, id);
+        }
+        vec3 flow(vec3 rgb, vec3 n)
+        {
+            int pattern = int(flowPattern + 0.5);
+            if (pattern == 6) return mix(flowColor, rgb, clamp(n.y * 0.5 + 0.62, 0.0, 1.0));
+            vec2 p = (fragPosition.xz - flowParams.xy * time) / max(flowParams.z, 0.001);
+            // Fine lines would shimmer where a cell is only a few pixels across: they fade out there.
+            float detail = 1.0 - smoothstep(0.12, 0.45, length(fwidth(p)));
+            vec3 toEye = normalize(viewPos - fragPosition);
+            float glint = pow(max(dot(reflect(lightDir, n), toEye), 0.0), 90.0);
+            if (pattern == 1)
+            {
+                // Two nets of caustics bent by a slow warp, one finer and quicker than the other, brighter in drifting patches.
+                vec2 warp = vec2(fbm(p * 0.45 + time * 0.08), fbm(p * 0.45 + vec2(7.3, 2.1) - time * 0.08)) - 0.5;
+                vec3 wide = cells(p + warp * 1.4, 0.6);
+                vec3 fine = cells(p * 1.8 + warp * 2.2 + vec2(5.3, 1.7), 0.9);
+                float line = max(1.0 - smoothstep(0.0, 0.13, wide.y - wide.x), 0.6 * (1.0 - smoothstep(0.0, 0.1, fine.y - fine.x)));
+                float patches = smoothstep(0.2, 0.75, fbm(p * 0.21 + time * 0.03));
+                rgb *= 0.84 + 0.3 * fbm(p * 0.3 + time * 0.04);
+                rgb = mix(rgb, flowColor, line * (0.15 + 0.45 * patches) * detail);
+                return rgb + lightColor * glint * 0.7;
+            }
+            if (pattern == 2)
+            {
+                vec3 c = cells(p, 0.12);
+                float edge = c.y - c.x;
+                float pulse = 0.72 + 0.28 * sin(time * 1.9 + c.z * 6.2831853);
+                float crack = 1.0 - smoothstep(0.025, 0.1, edge);
+                float pool = smoothstep(0.88, 0.93, c.z) * (1.0 - smoothstep(0.2, 0.42, c.x));
+                rgb *= 0.7 + 0.45 * fbm(p * 1.8);
+                rgb += flowColor * 0.3 * (1.0 - smoothstep(0.0, 0.32, edge)) * pulse;
+                return mix(rgb, flowColor * (0.8 + 0.35 * pulse), clamp(max(crack * mix(0.55, 1.0, detail), pool), 0.0, 1.0));
+            }
+            if (pattern == 3)
+            {
+                float body = fbm(p);
+                vec2 sunward = -lightDir.xz / max(length(lightDir.xz), 0.001);
+                float side = clamp((fbm(p + sunward * 0.12) - body) * 6.0 + 0.5, 0.0, 1.0);
+                float puff = smoothstep(0.3, 0.72, body);
+                return mix(rgb, flowColor, puff * (0.45 + 0.55 * side));
+            }
+            if (pattern == 4)
+            {
+                // Every other cell or so is a floe, shrunk from the cell's borders so open water runs between them.
+                vec3 c = cells(p, 0.04);
+                float inside = c.y - c.x;
+                float floe = step(0.5, c.z) * smoothstep(0.17, 0.22, inside);
+                vec3 water = rgb * (0.84 + 0.3 * fbm(p * 0.4 + time * 0.05)) + lightColor * glint * 0.6;
+                vec3 ice = flowColor * (0.86 + 0.14 * smoothstep(0.22, 0.45, inside));
+                return mix(water, ice, floe);
+            }
+            if (pattern == 5)
+            {
+                rgb += flowColor * 0.2 * smoothstep(0.45, 0.85, fbm(p * 0.22 + time * 0.015));
+                vec3 c = cells(p, 0.35);
+                float twinkle = 0.45 + 0.55 * sin(time * (1.5 + 3.0 * c.z) + c.z * 40.0);
+                float spark = (1.0 - smoothstep(0.025, 0.08, c.x)) * step(0.55, c.z) * max(twinkle, 0.0);
+                return rgb + flowColor * spark * (0.6 + 0.8 * detail);
+            }
+            return rgb;
+        }
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * objColor;
             vec3 rgb = base.rgb;
+            vec3 n = normalize(fragNormal);
             if (objSurface.y < 0.5)
             {
-                vec3 n = normalize(fragNormal);
                 float diffuse = max(dot(n, -lightDir), 0.0) * sunlight(n);
                 vec3 halfway = normalize(normalize(viewPos - fragPosition) - lightDir);
                 float specular = pow(max(dot(n, halfway), 0.0), 40.0) * objSurface.x * step(1e-4, diffuse);
                 rgb = base.rgb * (ambientColor + lightColor * diffuse) + lightColor * specular;
             }
+            if (flowPattern > 0.5) rgb = flow(rgb, n);
             rgb += objEmission;
-            float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+            float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0) * objSurface.z;
             finalColor = vec4(mix(rgb, fogColor, fog), base.a);
         }
         """;
@@ -94,6 +244,8 @@ internal sealed class LitShader : IDisposable
     private readonly int _objColor, _objEmission, _objSurface;
     private readonly int _lightDir, _lightColor, _ambientColor, _viewPos, _fogColor, _fogRange;
     private readonly int _lightViewProjection, _shadowParams;
+    private readonly int _time, _waveParams, _flowPattern, _flowColor, _flowParams;
+    private bool _flowSet = true;
 
     private LitShader(Shader shader)
     {
@@ -109,6 +261,11 @@ internal sealed class LitShader : IDisposable
         _fogRange = GetShaderLocation(shader, "fogRange");
         _lightViewProjection = GetShaderLocation(shader, "lightVP");
         _shadowParams = GetShaderLocation(shader, "shadowParams");
+        _time = GetShaderLocation(shader, "time");
+        _waveParams = GetShaderLocation(shader, "waveParams");
+        _flowPattern = GetShaderLocation(shader, "flowPattern");
+        _flowColor = GetShaderLocation(shader, "flowColor");
+        _flowParams = GetShaderLocation(shader, "flowParams");
         // The shadow map rides on a material map slot that raylib binds to its own texture unit for every draw.
         unsafe
         {
@@ -136,8 +293,10 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <param name="lightDirection">The way the light travels, unit length.</param>
-    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition, Vector3 fogColor, float fogStart, float fogEnd)
+    /// <param name="time">The game's clock in seconds, which moving surfaces are drawn at.</param>
+    public void SetScene(Vector3 lightDirection, Vector3 lightColor, Vector3 ambientColor, Vector3 viewPosition, Vector3 fogColor, float fogStart, float fogEnd, float time)
     {
+        SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
         SetShaderValue(Shader, _lightDir, lightDirection, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         SetShaderValue(Shader, _ambientColor, ambientColor, ShaderUniformDataType.Vec3);
@@ -146,11 +305,32 @@ internal sealed class LitShader : IDisposable
         SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
     }
 
-    public void SetSurface(Vector4 color, Vector3 emission, float specular, bool unlit)
+    /// <param name="fog">How much of the fog the surface takes, 0..1.</param>
+    /// <param name="flow">The surface's moving map and waves, or null for a still one.</param>
+    public void SetSurface(Vector4 color, Vector3 emission, float specular, bool unlit, float fog, SurfaceFlow? flow)
     {
         SetShaderValue(Shader, _objColor, color, ShaderUniformDataType.Vec4);
         SetShaderValue(Shader, _objEmission, emission, ShaderUniformDataType.Vec3);
-        SetShaderValue(Shader, _objSurface, new Vector2(specular, unlit ? 1f : 0f), ShaderUniformDataType.Vec2);
+        SetShaderValue(Shader, _objSurface, new Vector3(specular, unlit ? 1f : 0f, fog), ShaderUniformDataType.Vec3);
+        SetFlow(flow);
+    }
+
+    // Most surfaces are still: their flow uniforms are cleared once, not before every draw.
+    private void SetFlow(SurfaceFlow? flow)
+    {
+        if (flow is null || flow.Pattern == SurfacePattern.None && flow.WaveHeight <= 0f)
+        {
+            if (!_flowSet) return;
+            SetShaderValue(Shader, _flowPattern, 0f, ShaderUniformDataType.Float);
+            SetShaderValue(Shader, _waveParams, Vector3.Zero, ShaderUniformDataType.Vec3);
+            _flowSet = false;
+            return;
+        }
+        SetShaderValue(Shader, _flowPattern, (float)flow.Pattern, ShaderUniformDataType.Float);
+        SetShaderValue(Shader, _flowColor, Conversions.ToRgb(flow.PatternColor), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _flowParams, new Vector3(flow.Scroll.X, flow.Scroll.Y, flow.Scale), ShaderUniformDataType.Vec3);
+        SetShaderValue(Shader, _waveParams, new Vector3(MathF.Max(flow.WaveHeight, 0f), flow.WaveLength, flow.WaveSpeed), ShaderUniformDataType.Vec3);
+        _flowSet = true;
     }
 
     public void Dispose() => UnloadShader(Shader);

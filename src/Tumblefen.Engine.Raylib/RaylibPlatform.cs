@@ -317,7 +317,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _font ??= TextFont.Load(_fontAtlas, frame.Log);
-        _scene.DrawSky(frame.Settings, letterbox);
+        _scene.DrawSky(frame, letterbox);
         _scene.DrawWorld(frame, letterbox, _font);
         _screen.Draw(frame.Canvases, letterbox, _font);
     }
