@@ -65,9 +65,9 @@ internal sealed class LitShader : IDisposable
     // objSurface: x = specular strength, y = 1 for unlit, z = how much of the fog the surface takes. shadowParams: x =
     // strength (0 without a shadow map), y = one texel. The shadow is filtered over 3x3 taps of the map, so its edge is
     // soft, and its bias grows as the surface turns from the light, which keeps steep faces from shadowing themselves.
-    // flowPattern picks a procedural map (SurfacePattern's values, 0 for none); flowParams: xy = drift in metres per
-    // second, z = one cell in metres. The maps are laid in world x and z and hashed from whole cell numbers, so they hold
-    // still under a moving mesh and stay exact however far the drift has gone.
+    // flowPattern picks a pattern (SurfacePattern's values, 0 for none); flowParams: xy = drift in metres per second, z =
+    // one cell in metres. The patterns read the flow map, which repeats, laid in world x and z: they hold still under a
+    // moving mesh.
     private const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
@@ -76,6 +76,7 @@ internal sealed class LitShader : IDisposable
         in vec4 fragLightSpace;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
+        uniform sampler2D flowMap;
         uniform vec2 shadowParams;
         uniform vec4 objColor;
         uniform vec3 objEmission;
@@ -108,117 +109,72 @@ internal sealed class LitShader : IDisposable
             }
             return mix(1.0, lit / 9.0, shadowParams.x);
         }
-        uint mixBits(uint x)
-        {
-            x ^= x >> 16u;
-            x *= 0x7feb352du;
-            x ^= x >> 15u;
-            x *= 0x846ca68bu;
-            x ^= x >> 16u;
-            return x;
-        }
-        uint cellHash(ivec2 c) { return mixBits(uint(c.x) * 0x9e3779b1u + mixBits(uint(c.y) + 0x632be5abu)); }
-        float hash1(ivec2 c) { return float(cellHash(c) & 0xffffu) / 65535.0; }
-        vec2 hash2(ivec2 c)
-        {
-            uint h = cellHash(c);
-            return vec2(float(h & 0xffffu), float(h >> 16u)) / 65535.0;
-        }
-        float noise(vec2 p)
-        {
-            ivec2 i = ivec2(floor(p));
-            vec2 f = fract(p);
-            vec2 u = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash1(i), hash1(i + ivec2(1, 0)), u.x), mix(hash1(i + ivec2(0, 1)), hash1(i + ivec2(1, 1)), u.x), u.y);
-        }
-        float fbm(vec2 p) { return 0.55 * noise(p) + 0.3 * noise(p * 2.03 + 17.1) + 0.15 * noise(p * 4.07 + 41.7); }
-        // x: distance to the nearest of the points scattered one to a cell, y: to the second nearest (y - x is small along
-        // the borders between cells), z: the nearest cell's own random value. The points circle at swirl radians a second.
-        vec3 cells(vec2 p, float swirl)
-        {
-            ivec2 i = ivec2(floor(p));
-            vec2 f = fract(p);
-            float d1 = 8.0;
-            float d2 = 8.0;
-            float id = 0.0;
-            for (int y = -1; y <= 1; y++)
-            {
-                for (int x = -1; x <= 1; x++)
-                {
-                    vec2 h = hash2(i + ivec2(x, y));
-                    vec2 point = vec2(x, y) + 0.5 + 0.32 * sin(h * 6.2831853 + time * swirl * (0.6 + h.yx));
-                    float d = length(point - f);
-                    if (d < d1)
-                    {
-                        d2 = d1;
-                        d1 = d;
-                        id = h.x;
-                    }
-                    else if (d < d2)
-                    {
-                        d2 = d;
-                    }
-                }
-            }
-            return vec3(d1, d2, id);
-        }
+        // The flow map holds 8 x 8 cells; p is in cells. r: distance to the cell's border x 2, g: distance to its point
+        // / 0.9, b: the cell's random value, a: smooth noise.
+        vec4 flowAt(vec2 p) { return texture(flowMap, p * 0.125); }
         vec3 flow(vec3 rgb, vec3 n)
         {
             int pattern = int(flowPattern + 0.5);
             if (pattern == 6) return mix(flowColor, rgb, clamp(n.y * 0.5 + 0.62, 0.0, 1.0));
-            vec2 p = (fragPosition.xz - flowParams.xy * time) / max(flowParams.z, 0.001);
-            // Fine lines would shimmer where a cell is only a few pixels across: they fade out there.
-            float detail = 1.0 - smoothstep(0.12, 0.45, length(fwidth(p)));
+            float cell = max(flowParams.z, 0.001);
+            vec2 q = fragPosition.xz / cell;
+            vec2 s = flowParams.xy * time / cell;
             vec3 toEye = normalize(viewPos - fragPosition);
             float glint = pow(max(dot(reflect(lightDir, n), toEye), 0.0), 90.0);
             if (pattern == 1)
             {
-                // Two nets of caustics bent by a slow warp, one finer and quicker than the other, brighter in drifting patches.
-                vec2 warp = vec2(fbm(p * 0.45 + time * 0.08), fbm(p * 0.45 + vec2(7.3, 2.1) - time * 0.08)) - 0.5;
-                vec3 wide = cells(p + warp * 1.4, 0.6);
-                vec3 fine = cells(p * 1.8 + warp * 2.2 + vec2(5.3, 1.7), 0.9);
-                float line = max(1.0 - smoothstep(0.0, 0.13, wide.y - wide.x), 0.6 * (1.0 - smoothstep(0.0, 0.1, fine.y - fine.x)));
-                float patches = smoothstep(0.2, 0.75, fbm(p * 0.21 + time * 0.03));
-                rgb *= 0.84 + 0.3 * fbm(p * 0.3 + time * 0.04);
-                rgb = mix(rgb, flowColor, line * (0.15 + 0.45 * patches) * detail);
+                // Two nets of caustics drifting across each other, bent by a slow warp, brighter in patches.
+                float warp = flowAt(q * 0.31 + s * 0.4).a - 0.5;
+                vec4 wide = flowAt(q + s + vec2(warp, -warp) * 0.8);
+                vec4 fine = flowAt(q * 1.7 - s * 0.7 + vec2(-warp, warp) * 1.2 + vec2(0.37, 0.71));
+                float line = max(1.0 - smoothstep(0.0, 0.13, wide.r * 0.5), 0.6 * (1.0 - smoothstep(0.0, 0.1, fine.r * 0.5)));
+                float patches = smoothstep(0.25, 0.75, flowAt(q * 0.19 + s * 0.5 + 0.5).a);
+                rgb *= 0.84 + 0.3 * wide.a;
+                rgb = mix(rgb, flowColor, line * (0.15 + 0.45 * patches));
                 return rgb + lightColor * glint * 0.7;
             }
             if (pattern == 2)
             {
-                vec3 c = cells(p, 0.12);
-                float edge = c.y - c.x;
-                float pulse = 0.72 + 0.28 * sin(time * 1.9 + c.z * 6.2831853);
+                // The crust's cracks wander a little, and the crust drifts.
+                float warp = flowAt(q * 0.27 - s * 0.2).a - 0.5;
+                vec4 c = flowAt(q + s + vec2(warp, warp * 0.6));
+                float edge = c.r * 0.5;
+                float pulse = 0.72 + 0.28 * sin(time * 1.9 + c.b * 6.2831853);
                 float crack = 1.0 - smoothstep(0.025, 0.1, edge);
-                float pool = smoothstep(0.88, 0.93, c.z) * (1.0 - smoothstep(0.2, 0.42, c.x));
-                rgb *= 0.7 + 0.45 * fbm(p * 1.8);
+                float pool = smoothstep(0.93, 0.96, c.b) * (1.0 - smoothstep(0.14, 0.3, c.g * 0.9));
+                rgb *= 0.7 + 0.45 * flowAt(q * 1.8 + s).a;
                 rgb += flowColor * 0.3 * (1.0 - smoothstep(0.0, 0.32, edge)) * pulse;
-                return mix(rgb, flowColor * (0.8 + 0.35 * pulse), clamp(max(crack * mix(0.55, 1.0, detail), pool), 0.0, 1.0));
+                return mix(rgb, flowColor * (0.8 + 0.35 * pulse), clamp(max(crack, pool), 0.0, 1.0));
             }
             if (pattern == 3)
             {
-                float body = fbm(p);
-                vec2 sunward = -lightDir.xz / max(length(lightDir.xz), 0.001);
-                float side = clamp((fbm(p + sunward * 0.12) - body) * 6.0 + 0.5, 0.0, 1.0);
+                // Where the billows rise towards the sun they catch its light.
+                vec2 sunward = -lightDir.xz / max(length(lightDir.xz), 0.001) * 0.08;
+                vec2 a = q * 0.9 + s;
+                vec2 b = q * 2.1 + s * 1.6 + 0.3;
+                float body = flowAt(a).a * 0.65 + flowAt(b).a * 0.35;
+                float toward = flowAt(a + sunward).a * 0.65 + flowAt(b + sunward * 2.0).a * 0.35;
+                float side = clamp((toward - body) * 6.0 + 0.5, 0.0, 1.0);
                 float puff = smoothstep(0.3, 0.72, body);
                 return mix(rgb, flowColor, puff * (0.45 + 0.55 * side));
             }
             if (pattern == 4)
             {
                 // Every other cell or so is a floe, shrunk from the cell's borders so open water runs between them.
-                vec3 c = cells(p, 0.04);
-                float inside = c.y - c.x;
-                float floe = step(0.5, c.z) * smoothstep(0.17, 0.22, inside);
-                vec3 water = rgb * (0.84 + 0.3 * fbm(p * 0.4 + time * 0.05)) + lightColor * glint * 0.6;
+                vec4 c = flowAt(q + s);
+                float inside = c.r * 0.5;
+                float floe = step(0.5, c.b) * smoothstep(0.17, 0.22, inside);
+                vec3 water = rgb * (0.84 + 0.3 * flowAt(q * 0.4 + s * 1.3).a) + lightColor * glint * 0.6;
                 vec3 ice = flowColor * (0.86 + 0.14 * smoothstep(0.22, 0.45, inside));
                 return mix(water, ice, floe);
             }
             if (pattern == 5)
             {
-                rgb += flowColor * 0.2 * smoothstep(0.45, 0.85, fbm(p * 0.22 + time * 0.015));
-                vec3 c = cells(p, 0.35);
-                float twinkle = 0.45 + 0.55 * sin(time * (1.5 + 3.0 * c.z) + c.z * 40.0);
-                float spark = (1.0 - smoothstep(0.025, 0.08, c.x)) * step(0.55, c.z) * max(twinkle, 0.0);
-                return rgb + flowColor * spark * (0.6 + 0.8 * detail);
+                rgb += flowColor * 0.2 * smoothstep(0.45, 0.85, flowAt(q * 0.22 + s * 0.3).a);
+                vec4 c = flowAt(q + s);
+                float twinkle = 0.45 + 0.55 * sin(time * (1.5 + 3.0 * c.b) + c.b * 40.0);
+                float spark = (1.0 - smoothstep(0.025, 0.08, c.g * 0.9)) * step(0.55, c.b) * max(twinkle, 0.0);
+                return rgb + flowColor * spark * 1.2;
             }
             return rgb;
         }
@@ -266,12 +222,21 @@ internal sealed class LitShader : IDisposable
         _flowPattern = GetShaderLocation(shader, "flowPattern");
         _flowColor = GetShaderLocation(shader, "flowColor");
         _flowParams = GetShaderLocation(shader, "flowParams");
-        // The shadow map rides on a material map slot that raylib binds to its own texture unit for every draw.
+        // The shadow map and the flow map ride on material map slots that raylib binds to texture units of their own for
+        // every draw.
         unsafe
         {
             shader.Locs[(int)ShaderLocationIndex.MapBrdf] = GetShaderLocation(shader, "shadowMap");
+            shader.Locs[(int)ShaderLocationIndex.MapHeight] = GetShaderLocation(shader, "flowMap");
         }
+        FlowMapTexture = FlowMap.Upload();
     }
+
+    /// <summary>The material map slot the flow map is bound through.</summary>
+    public const MaterialMapIndex FlowMapSlot = MaterialMapIndex.Height;
+
+    /// <summary>The map moving surfaces are painted from (<see cref="FlowMap"/>), owned by the shader.</summary>
+    public Texture2D FlowMapTexture { get; }
 
     /// <summary>The material map slot the shadow map is bound through.</summary>
     public const MaterialMapIndex ShadowMapSlot = MaterialMapIndex.Brdf;
@@ -333,5 +298,9 @@ internal sealed class LitShader : IDisposable
         _flowSet = true;
     }
 
-    public void Dispose() => UnloadShader(Shader);
+    public void Dispose()
+    {
+        if (FlowMapTexture.Id != 0) UnloadTexture(FlowMapTexture);
+        UnloadShader(Shader);
+    }
 }

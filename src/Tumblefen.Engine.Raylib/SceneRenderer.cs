@@ -34,12 +34,18 @@ internal sealed class SceneRenderer : IDisposable
     {
         _lit = lit;
         _material = LoadMaterialDefault();
-        if (lit is not null) _material.Shader = lit.Shader;
+        if (lit is not null)
+        {
+            _material.Shader = lit.Shader;
+            SetFlowMap(lit.FlowMapTexture);
+        }
         _defaultTexture = AlbedoTexture(_material);
         // Casters are drawn with raylib's plain shader: only their depth counts.
         _casterMaterial = LoadMaterialDefault();
         _shadow = lit is null ? null : ShadowMap.Create();
     }
+
+    private unsafe void SetFlowMap(Texture2D texture) => _material.Maps[(int)LitShader.FlowMapSlot].Texture = texture;
 
     private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
@@ -294,7 +300,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4? worldMatrix = null;
         for (int slot = 0; slot < slots; slot++)
         {
-            if (materials[slot] is not { } material) continue;
+            if (materials[slot] is not { } material || !material.CastsShadows) continue;
             var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint, _palette);
             // Glass and glow cast no shadow: the back wall, the hazard below, far scenery that lights itself.
             if (surface.Color.A < 1f || surface.Unlit) continue;
@@ -311,8 +317,9 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _overlays.Dispose();
         SetBaseMap(_defaultTexture);
-        // The shadow map is the shadow's to unload, not the material's.
+        // The shadow map is the shadow's to unload and the flow map the shader's, not the material's.
         _material.Maps[(int)LitShader.ShadowMapSlot].Texture = default;
+        SetFlowMap(default);
         _shadow?.Dispose();
         UnloadMaterial(_casterMaterial);
         // The material would unload a shader it holds; ours is unloaded once by its owner.

@@ -37,6 +37,12 @@ public sealed class Material
     /// </summary>
     public int PaletteIndex { get; init; } = -1;
 
+    /// <summary>
+    /// Whether the surface goes into the sun's shadow map. Unlit and see-through surfaces never do; scenery far behind the
+    /// course can say so too, as its shadow could only fall further away.
+    /// </summary>
+    public bool CastsShadows { get; init; } = true;
+
     /// <summary>A procedural map and waves that move the surface with the game's clock; null for a still surface.</summary>
     public SurfaceFlow? Flow { get; init; }
 
@@ -51,5 +57,5 @@ public sealed class Material
         palette is not null && PaletteIndex >= 0 && PaletteIndex < palette.Count ? palette[PaletteIndex] : Color;
 
     public Material Clone(string? name = null) =>
-        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap, PaletteIndex = PaletteIndex, Flow = Flow, Fog = Fog };
+        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap, PaletteIndex = PaletteIndex, CastsShadows = CastsShadows, Flow = Flow, Fog = Fog };
 }

@@ -10,7 +10,8 @@ namespace Tumblefen.Game.Content.Scenes;
 /// <summary>
 /// The scenery of an environment: a band of islands behind the course with the world's own shapes on them, and the long
 /// ridge near the horizon. Both follow the camera along the course at a fraction of its speed (parallax), the ridge more
-/// closely, as it is further away. The scatter is deterministic: the same environment always looks the same.
+/// closely, as it is further away. The scatter is deterministic: the same environment always looks the same. Every sun
+/// shines away from the camera, so nothing here could shadow the course, and none of it goes into the shadow map.
 /// </summary>
 internal static class EnvironmentScenery
 {
@@ -41,8 +42,8 @@ internal static class EnvironmentScenery
         var renderer = ridge.AddComponent<MeshRenderer>();
         renderer.Mesh = WorldMeshes.Ridge(look.Range, seed);
         renderer.SetMaterials(
-            new Material("Ridge", look.Range.Color) { Shininess = 0f },
-            new Material("RidgeCap", look.Range.CapColor) { Shininess = 0f });
+            new Material("Ridge", look.Range.Color) { Shininess = 0f, CastsShadows = false },
+            new Material("RidgeCap", look.Range.CapColor) { Shininess = 0f, CastsShadows = false });
         if (look.Sky == SkyKind.Smoke) AddVolcano(far, look);
     }
 
@@ -50,13 +51,13 @@ internal static class EnvironmentScenery
     private static void AddVolcano(SceneObject far, EnvironmentLook look)
     {
         var foot = new Vector3(VolcanoX, EnvironmentScenes.FootHeight, -look.Range.Distance + 25f);
-        AddPiece(far, "Volcano", ContentMeshes.Cone, foot + new Vector3(0f, VolcanoHeight / 2f, 0f), new Vector3(90f, VolcanoHeight, 50f), look.Range.Color);
+        AddPiece(far, "Volcano", ContentMeshes.Cone, foot + new Vector3(0f, VolcanoHeight / 2f, 0f), new Vector3(80f, VolcanoHeight, 44f), look.Range.Color);
         AddGlow(far, "Crater", ContentMeshes.Dome, foot + new Vector3(0f, VolcanoHeight * 0.86f, 0f), new Vector3(15f, 4f, 9f), look.SceneryColors[2]);
     }
 
     /// <summary>Where the volcano of a smoky world stands along x in its layer, and its height, in metres.</summary>
-    internal const float VolcanoX = 18f;
-    internal const float VolcanoHeight = 56f;
+    internal const float VolcanoX = -14f;
+    internal const float VolcanoHeight = 40f;
 
     private static void AddPiece(SceneObject parent, EnvironmentLook look, int index, Vector3 foot, Color color, ref Scatter state)
     {
@@ -75,7 +76,7 @@ internal static class EnvironmentScenery
             case SceneryKind.Mesas:
                 // Broad low mesas and tall thin buttes in turn.
                 var mesa = index % 2 == 0 ? new Vector3(10f, 8f, 7f) : new Vector3(4.5f, 13f, 4.5f);
-                AddPiece(parent, "Mesa", ContentMeshes.Mesa, foot + new Vector3(0f, mesa.Y / 2f * size, 0f), mesa * size, color);
+                AddPiece(parent, "Mesa", ContentMeshes.Mesa, foot + new Vector3(0f, mesa.Y / 2f * size, 0f), mesa * size, look.SceneryColors[index % 2]);
                 if (index % 4 == 0)
                 {
                     var cactus = foot + new Vector3(3f, 9.5f * size, 2f);
@@ -124,7 +125,7 @@ internal static class EnvironmentScenery
         piece.Transform.LocalScale = scale;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color) { Shininess = 0.05f };
+        renderer.Material = new Material(name, color) { Shininess = 0.05f, CastsShadows = false };
     }
 
     // Lit by itself, so it glows through the dusk and the fog's first stretch.

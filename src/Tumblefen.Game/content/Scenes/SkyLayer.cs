@@ -108,7 +108,7 @@ internal static class SkyLayer
             var stars = sky.CreateChild("Stars");
             stars.Transform.LocalPosition = new Vector3(-650f, 34f, -270f);
             var renderer = stars.AddComponent<MeshRenderer>();
-            renderer.Mesh = WorldMeshes.StarField(seed + (uint)i * 7919u, 70, Band, 52f);
+            renderer.Mesh = WorldMeshes.StarField(seed + (uint)i * 7919u, 60, Band, 52f);
             renderer.Material = material;
             var drift = stars.AddComponent<Drifter>();
             drift.velocity = new Vector3(0.5f, 0f, 0f);
@@ -116,8 +116,9 @@ internal static class SkyLayer
             drift.phase = i / 3f;
         }
         var moon = sky.CreateChild("Moon");
-        moon.Transform.LocalPosition = new Vector3(-26f, 26f, -280f);
-        moon.Transform.LocalScale = new Vector3(20f);
+        // Rising behind the ridge, low enough to show under the interface along the top of the view.
+        moon.Transform.LocalPosition = new Vector3(22f, 21f, -300f);
+        moon.Transform.LocalScale = new Vector3(16f);
         var moonRenderer = moon.AddComponent<MeshRenderer>();
         moonRenderer.Mesh = ContentMeshes.Sphere;
         moonRenderer.Material = new Material("Moon", look.CloudShade) { Unlit = true, Fog = 0.1f };

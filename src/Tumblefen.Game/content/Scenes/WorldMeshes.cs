@@ -7,14 +7,14 @@ namespace Tumblefen.Game.Content.Scenes;
 public static class WorldMeshes
 {
     /// <summary>
-    /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: two metres a cell where a camera on the lane looks
-    /// down at it (|x| and z up to 60 and 70 metres), widening towards the edges, so waves have vertices where they are seen
-    /// and the far stretch costs little. Its far edge lies beyond every environment's fog.
+    /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: two and a half metres a cell where a camera on the
+    /// lane looks down at it (|x| up to 50 metres, z from -60 to 30), widening towards the edges, so waves have vertices
+    /// where they are seen and the far stretch costs little. Its far edge lies beyond every environment's fog.
     /// </summary>
     public static Mesh WaveGrid()
     {
-        var xs = Axis(-220f, 220f, -60f, 60f, 2f, 1.3f);
-        var zs = Axis(-340f, 40f, -70f, 30f, 2f, 1.3f);
+        var xs = Axis(-220f, 220f, -50f, 50f, 2.5f, 1.3f);
+        var zs = Axis(-340f, 40f, -60f, 30f, 2.5f, 1.3f);
         var positions = new Vector3[xs.Count * zs.Count];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];
@@ -113,7 +113,7 @@ public static class WorldMeshes
     public static Mesh Cloud(uint seed, int puffs)
     {
         var random = new Scatter(seed);
-        var ball = MeshFactory.Sphere(0.5f, 6, 10);
+        var ball = MeshFactory.Sphere(0.5f, 5, 8);
         var parts = new MeshPart[puffs];
         for (int i = 0; i < puffs; i++)
         {
@@ -134,7 +134,7 @@ public static class WorldMeshes
     public static Mesh StarField(uint seed, int count, float width, float height)
     {
         var random = new Scatter(seed);
-        var point = MeshFactory.Sphere(0.5f, 3, 5);
+        var point = MeshFactory.Sphere(0.5f, 2, 4);
         var parts = new MeshPart[count];
         for (int i = 0; i < count; i++)
         {
