@@ -73,7 +73,9 @@ internal static class FlowMap
             var texture = LoadTextureFromImage(image);
             if (texture.Id == 0) return texture;
             GenTextureMipmaps(ref texture);
-            SetTextureFilter(texture, TextureFilter.Trilinear);
+            // Each read from the nearest mipmap only: half the texel reads of blending two, for a pixel cost paid over
+            // much of the view.
+            SetTextureFilter(texture, TextureFilter.Bilinear);
             SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
         }

@@ -24,7 +24,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly KeyboardReader _keyboard = new();
     private readonly KeyPressQueue _presses = new();
     private readonly ScreenRenderer _screen = new();
-    private readonly LitShader? _lit;
+    private readonly LitShaders? _lit;
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
@@ -39,7 +39,7 @@ public sealed class RaylibPlatform : IPlatform
         _options = options;
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
-        _lit = LitShader.Load();
+        _lit = LitShaders.Load();
         _scene = new SceneRenderer(_lit);
     }
 

@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DeviceTextures _textures = new();
     private readonly ParticleRenderer _particles = new();
     private readonly WorldOverlayRenderer _overlays = new();
-    private readonly LitShader? _lit;
+    private readonly LitShaders? _lit;
+    private Shader _bound;
     private readonly ShadowMap? _shadow;
     private RaylibMaterial _material;
     private RaylibMaterial _casterMaterial;
@@ -30,13 +31,13 @@ internal sealed class SceneRenderer : IDisposable
     private int _translucentCount;
     private IReadOnlyList<EngineColor>? _palette;
 
-    public SceneRenderer(LitShader? lit)
+    public SceneRenderer(LitShaders? lit)
     {
         _lit = lit;
         _material = LoadMaterialDefault();
         if (lit is not null)
         {
-            _material.Shader = lit.Shader;
+            _material.Shader = _bound = lit.Still.Shader;
             SetFlowMap(lit.FlowMapTexture);
         }
         _defaultTexture = AlbedoTexture(_material);
@@ -209,7 +210,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!_meshes.TryGet(engineMesh, subMesh, out var mesh)) return;
         if (_lit is not null)
         {
-            _lit.SetSurface(surface.Color.ToVector4(), Conversions.ToRgb(surface.Emission), surface.Shininess, surface.Unlit, surface.Fog, surface.Flow);
+            var shader = _lit.For(surface.Flow);
+            if (shader.Shader.Id != _bound.Id) _material.Shader = _bound = shader.Shader;
+            shader.SetSurface(surface.Color.ToVector4(), Conversions.ToRgb(surface.Emission), surface.Shininess, surface.Unlit, surface.Fog, surface.Flow);
         }
         else
         {
@@ -253,7 +256,7 @@ internal sealed class SceneRenderer : IDisposable
             light = Conversions.ToRgb(lights[i].Color) * lights[i].Intensity;
             break;
         }
-        _lit.SetScene(direction, light, Conversions.ToRgb(settings.AmbientColor), viewPosition,
+        _lit.BeginFrame(direction, light, Conversions.ToRgb(settings.AmbientColor), viewPosition,
             Conversions.ToRgb(settings.FogColor), settings.FogStart, settings.FogEnd, time);
     }
 

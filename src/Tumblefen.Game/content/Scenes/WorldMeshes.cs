@@ -7,14 +7,15 @@ namespace Tumblefen.Game.Content.Scenes;
 public static class WorldMeshes
 {
     /// <summary>
-    /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: two and a half metres a cell where a camera on the
-    /// lane looks down at it (|x| up to 50 metres, z from -60 to 30), widening towards the edges, so waves have vertices
-    /// where they are seen and the far stretch costs little. Its far edge lies beyond every environment's fog.
+    /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: three metres a cell on the stretch a camera on the lane
+    /// looks down at from close by (|x| up to 18 metres, z from -36 to 0), each cell further out a fifth wider than the one
+    /// before, so the waves have vertices where they can be seen and the rest costs few triangles, which a software
+    /// rasteriser pays for dearly. Its far edge lies beyond every environment's fog.
     /// </summary>
     public static Mesh WaveGrid()
     {
-        var xs = Axis(-220f, 220f, -50f, 50f, 2.5f, 1.3f);
-        var zs = Axis(-340f, 40f, -60f, 30f, 2.5f, 1.3f);
+        var xs = Axis(-220f, 220f, -18f, 18f, 3f, 1.22f);
+        var zs = Axis(-340f, 40f, -36f, 0f, 3f, 1.22f);
         var positions = new Vector3[xs.Count * zs.Count];
         var normals = new Vector3[positions.Length];
         var uvs = new Vector2[positions.Length];
