@@ -20,21 +20,23 @@ public sealed class WorldLookTests
 
     private static EnvironmentLook Look(string world) => EnvironmentScenes.All.Single(w => w.Name == world).Look;
 
-    // Distances in CIE L*a*b*: about 2 is just noticeable, 30 and more reads as another colour at a glance.
+    // The course's colours as the player sees them, on surfaces facing up in the world's sunlight, against the world's
+    // own, which light themselves (sky, fog, the hazard) or stand far off. Distances in CIE L*a*b*: about 2 is just
+    // noticeable, 30 and more reads as another colour at a glance.
     [Theory]
     [MemberData(nameof(Worlds))]
-    public void CourseColours_StandApartFromTheWorldsSkyFogHazardAndScenery(string world)
+    public void CourseColours_InTheWorldsLight_StandApartFromItsSkyFogHazardAndScenery(string world)
     {
         var look = Look(world);
-        var palette = look.CoursePalette;
-        Assert.Equal(PaletteSlots.Count, palette.Length);
+        Assert.Equal(PaletteSlots.Count, look.CoursePalette.Length);
+        var palette = look.CoursePalette.Select(c => InSunlight(c, look)).ToArray();
         var surroundings = new List<(string What, Color Colour)>
         {
             ("sky", look.SkyColor), ("sky top", look.SkyTopColor), ("fog", look.FogColor),
             ("hazard", look.HazardColor), ("hazard pattern", look.HazardFlow.PatternColor),
         };
         var scenery = new List<(string What, Color Colour)> { ("ground", look.GroundColor), ("range", look.Range.Color), ("range cap", look.Range.CapColor) };
-        foreach (var colour in look.SceneryColors) scenery.Add(("scenery", colour));
+        foreach (var colour in look.SceneryColors) scenery.Add(("scenery", InSunlight(colour, look)));
 
         int[] seen = [PaletteSlots.Path, PaletteSlots.PathAlt, PaletteSlots.PathSide, PaletteSlots.Mover, PaletteSlots.Touch];
         foreach (int role in seen)
@@ -56,7 +58,7 @@ public sealed class WorldLookTests
 
     [Theory]
     [MemberData(nameof(Worlds))]
-    public void World_GivesTheCourseItsPalette_LaysAnUnlitMovingHazardUnderIt_AndDriftsUnlitThingsInItsSky(string world)
+    public void World_GivesTheCourseItsPalette_LaysAMovingHazardUnderIt_DriftsThingsInItsSky_AndShadowsNoneOfIt(string world)
     {
         using var test = new TestHost();
         test.Host.Scenes.Register(EnvironmentScenes.Create(world, Look(world)));
@@ -77,6 +79,26 @@ public sealed class WorldLookTests
         Assert.NotEmpty(sky);
         Assert.All(sky, r => Assert.True(r.Material!.Unlit && r.Material.Fog < 1f, $"{r.SceneObject.Name} lights itself and keeps out of most of the fog"));
         Assert.Contains(sky, r => r.GetComponent<Drifter>() is { velocity: var v } && v != Vector3.Zero);
+
+        // Nothing of the world goes into the sun's shadow map, where it could darken the course.
+        var all = new List<MeshRenderer>();
+        for (int r = 0; r < scene.RootCount; r++) scene.GetRoot(r).GetComponentsInChildren(all, includeInactive: true);
+        foreach (var renderer in all)
+        {
+            foreach (var material in renderer.Materials)
+            {
+                Assert.True(material is null || material.Unlit || !material.CastsShadows || material.Color.A < 1f, $"{renderer.SceneObject.Name} casts a shadow");
+            }
+        }
+    }
+
+    // What the lit shader makes of a colour on a surface facing up: ambient light plus the sun's, at most white.
+    private static Color InSunlight(Color c, EnvironmentLook look)
+    {
+        float sun = MathF.Max(-Vector3.Normalize(look.LightDirection).Y, 0f) * look.LightIntensity;
+        var a = look.AmbientColor;
+        var l = look.LightColor;
+        return new Color(MathF.Min(c.R * (a.R + l.R * sun), 1f), MathF.Min(c.G * (a.G + l.G * sun), 1f), MathF.Min(c.B * (a.B + l.B * sun), 1f));
     }
 
     private static void AssertApart(Color a, Color b, float least, string what)

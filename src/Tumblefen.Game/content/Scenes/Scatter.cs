@@ -1,7 +1,7 @@
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>A small deterministic number source for laying out scenery: the same seed always gives the same world.</summary>
-public struct Scatter
+internal struct Scatter
 {
     private uint _state;
 

@@ -4,7 +4,7 @@ using Tumblefen.Engine.Rendering;
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>The environments' own meshes: the waving floor's grid, the far ranges, clouds and star fields.</summary>
-public static class WorldMeshes
+internal static class WorldMeshes
 {
     /// <summary>
     /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: three metres a cell on the stretch a camera on the lane
