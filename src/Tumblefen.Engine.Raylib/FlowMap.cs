@@ -63,10 +63,14 @@ internal static class FlowMap
         return pixels;
     }
 
+    /// <summary>Starts painting the map on a worker thread (it takes some milliseconds), for <see cref="Upload"/> to wait for.</summary>
+    public static Task<byte[]> PaintAhead() => Task.Run(Paint);
+
     /// <summary>Uploads the map, repeating and mipmapped; needs the window's GL context.</summary>
-    public static unsafe Texture2D Upload()
+    public static unsafe Texture2D Upload(Task<byte[]> painting)
     {
-        var pixels = Paint();
+        ArgumentNullException.ThrowIfNull(painting);
+        var pixels = painting.GetAwaiter().GetResult();
         fixed (byte* data = pixels)
         {
             var image = new Image { Data = data, Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

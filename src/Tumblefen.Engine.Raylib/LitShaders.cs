@@ -18,14 +18,17 @@ internal sealed class LitShaders : IDisposable
     private Scene _scene;
     private Shadow _shadow;
 
-    private LitShaders(LitShader still)
+    private LitShaders(LitShader still, Task<byte[]> flowMap)
     {
         Still = still;
-        FlowMapTexture = FlowMap.Upload();
+        FlowMapTexture = FlowMap.Upload(flowMap);
     }
 
-    /// <summary>Compiles the program for still surfaces; null (with raylib's compile log) when the driver refuses it.</summary>
-    public static LitShaders? Load() => LitShader.Load() is { } still ? new LitShaders(still) : null;
+    /// <summary>
+    /// Compiles the program for still surfaces and uploads the flow map once <paramref name="flowMap"/> is painted; null
+    /// (with raylib's compile log) when the driver refuses the program.
+    /// </summary>
+    public static LitShaders? Load(Task<byte[]> flowMap) => LitShader.Load() is { } still ? new LitShaders(still, flowMap) : null;
 
     public LitShader Still { get; }
 

@@ -34,12 +34,12 @@ public sealed class RaylibPlatform : IPlatform
     private bool _shaderFailureReported;
     private bool _disposed;
 
-    private RaylibPlatform(RaylibPlatformOptions options)
+    private RaylibPlatform(RaylibPlatformOptions options, Task<byte[]> flowMap)
     {
         _options = options;
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
-        _lit = LitShaders.Load();
+        _lit = LitShaders.Load(flowMap);
         _scene = new SceneRenderer(_lit);
     }
 
@@ -58,6 +58,8 @@ public sealed class RaylibPlatform : IPlatform
         }
         if (!DisplayCheck.CanOpenWindow(out error)) return false;
 
+        // Painted while the window opens.
+        var flowMap = FlowMap.PaintAhead();
         RaylibLog.Install();
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
         // Opened hidden, shown once it has its place.
@@ -74,7 +76,7 @@ public sealed class RaylibPlatform : IPlatform
         // Esc belongs to the game.
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
-        platform = new RaylibPlatform(options);
+        platform = new RaylibPlatform(options, flowMap);
         platform.Place(sized);
         error = null;
         return true;
