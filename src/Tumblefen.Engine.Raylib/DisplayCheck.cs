@@ -25,36 +25,32 @@ internal static unsafe class DisplayCheck
                 : "No X display found (DISPLAY is unset): the window needs an X server, such as XWayland on a Wayland desktop." + Advice;
             return false;
         }
+        // The libraries stay loaded: the window opens with them right after, and unloading libGL would leave the hooks
+        // GLX registers (per display, and per thread that touched it) pointing into unmapped code, which a thread ending
+        // later, or the display closing, jumps into.
         if (!NativeLibrary.TryLoad("libX11.so.6", out nint x11))
         {
             problem = "The X11 client library (libX11.so.6) is not installed, so no window can be opened." + Advice;
             return false;
         }
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
+        {
+            problem = "The X11 client library (libX11.so.6) cannot be used, so no window can be opened." + Advice;
+            return false;
+        }
+        nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
+        if (connection == 0)
+        {
+            problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
+            return false;
+        }
         try
         {
-            if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint close))
-            {
-                problem = "The X11 client library (libX11.so.6) cannot be used, so no window can be opened." + Advice;
-                return false;
-            }
-            nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
-            if (connection == 0)
-            {
-                problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
-                return false;
-            }
-            try
-            {
-                return HasOpenGl(connection, display, out problem);
-            }
-            finally
-            {
-                _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
-            }
+            return HasOpenGl(connection, display, out problem);
         }
         finally
         {
-            NativeLibrary.Free(x11);
+            _ = ((delegate* unmanaged[Cdecl]<nint, int>)close)(connection);
         }
     }
 
@@ -66,20 +62,13 @@ internal static unsafe class DisplayCheck
             problem = "OpenGL (libGL.so.1) is not installed, so no window can be drawn." + Advice;
             return false;
         }
-        try
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query)) return true;
+        int errorBase, eventBase;
+        if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint query)) return true;
-            int errorBase, eventBase;
-            if (((delegate* unmanaged[Cdecl]<nint, int*, int*, int>)query)(connection, &errorBase, &eventBase) == 0)
-            {
-                problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
-                return false;
-            }
-            return true;
+            problem = $"The X server at '{display}' offers no OpenGL (GLX), so no window can be drawn." + Advice;
+            return false;
         }
-        finally
-        {
-            NativeLibrary.Free(gl);
-        }
+        return true;
     }
 }
