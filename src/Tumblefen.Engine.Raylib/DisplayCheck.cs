@@ -20,13 +20,11 @@ internal sealed unsafe class DisplayCheck : IDisposable
 
     private readonly nint _x11;
     private readonly nint _connection;
-    private readonly nint _gl;
 
-    private DisplayCheck(nint x11, nint connection, nint gl)
+    private DisplayCheck(nint x11, nint connection)
     {
         _x11 = x11;
         _connection = connection;
-        _gl = gl;
     }
 
     /// <summary>
@@ -36,7 +34,7 @@ internal sealed unsafe class DisplayCheck : IDisposable
     public static DisplayCheck? Run(out string? problem)
     {
         problem = null;
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(0, 0, 0);
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayCheck(0, 0);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
@@ -52,19 +50,17 @@ internal sealed unsafe class DisplayCheck : IDisposable
         }
         if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out _))
         {
-            NativeLibrary.Free(x11);
             problem = "The X11 client library (libX11.so.6) cannot be used, so no window can be opened." + Advice;
             return null;
         }
         nint connection = ((delegate* unmanaged[Cdecl]<nint, nint>)open)(0);
         if (connection == 0)
         {
-            NativeLibrary.Free(x11);
             problem = $"The display '{display}' cannot be opened: no X server answers there, or it refuses this program." + Advice;
             return null;
         }
         NativeLibrary.TryLoad("libGL.so.1", out nint gl);
-        var check = new DisplayCheck(x11, connection, gl);
+        var check = new DisplayCheck(x11, connection);
         if (gl == 0)
         {
             check.Dispose();
@@ -85,17 +81,14 @@ internal sealed unsafe class DisplayCheck : IDisposable
     }
 
     /// <summary>
-    /// Closes the check's connection, then lets the libraries go: asking for GLX hooks the GL library's clean-up into the
-    /// connection, so closing after the library was freed would jump into a library that is gone.
+    /// Closes the check's connection. The libraries stay loaded: the window uses them right after, and unloading libGL
+    /// would leave the hooks GLX registers (per display, and per thread that touched it) pointing into unmapped code, which
+    /// a thread ending later, or a display closing, jumps into.
     /// </summary>
     public void Dispose()
     {
-        if (_connection != 0)
-        {
-            var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
-            _ = close(_connection);
-        }
-        if (_gl != 0) NativeLibrary.Free(_gl);
-        if (_x11 != 0) NativeLibrary.Free(_x11);
+        if (_connection == 0) return;
+        var close = (delegate* unmanaged[Cdecl]<nint, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay");
+        _ = close(_connection);
     }
 }

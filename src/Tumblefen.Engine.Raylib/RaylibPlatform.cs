@@ -24,7 +24,7 @@ public sealed class RaylibPlatform : IPlatform
     private readonly KeyboardReader _keyboard = new();
     private readonly KeyPressQueue _presses = new();
     private readonly ScreenRenderer _screen = new();
-    private readonly LitShader? _lit;
+    private readonly LitShaders? _lit;
     private readonly SceneRenderer _scene;
     private IAudioDevice _audio = new SilentAudioDevice();
     private TextFont? _font;
@@ -34,12 +34,12 @@ public sealed class RaylibPlatform : IPlatform
     private bool _shaderFailureReported;
     private bool _disposed;
 
-    private RaylibPlatform(RaylibPlatformOptions options)
+    private RaylibPlatform(RaylibPlatformOptions options, Task<byte[]> flowMap)
     {
         _options = options;
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
-        _lit = LitShader.Load();
+        _lit = LitShaders.Load(flowMap);
         _scene = new SceneRenderer(_lit, options.Shadows);
     }
 
@@ -60,6 +60,8 @@ public sealed class RaylibPlatform : IPlatform
             return false;
         }
 
+        // Painted while the window opens.
+        var flowMap = FlowMap.PaintAhead();
         RaylibLog.Install();
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
         // Opened hidden, shown once it has its place.
@@ -76,7 +78,7 @@ public sealed class RaylibPlatform : IPlatform
         // Esc belongs to the game.
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
-        platform = new RaylibPlatform(options);
+        platform = new RaylibPlatform(options, flowMap);
         platform.Place(sized);
         error = null;
         return true;
@@ -329,7 +331,7 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _font ??= TextFont.Load(_fontAtlas, frame.Log);
-        _scene.DrawSky(frame.Settings, letterbox);
+        _scene.DrawSky(frame, letterbox);
         _scene.DrawWorld(frame, letterbox, _font);
         _screen.Draw(frame.Canvases, letterbox, _font);
     }

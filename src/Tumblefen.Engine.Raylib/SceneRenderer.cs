@@ -20,7 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly DeviceTextures _textures = new();
     private readonly ParticleRenderer _particles = new();
     private readonly WorldOverlayRenderer _overlays = new();
-    private readonly LitShader? _lit;
+    private readonly LitShaders? _lit;
+    private Shader _bound;
     private ShadowMap? _shadow;
     private bool _shadows;
     private bool _shadowMapFailed;
@@ -32,11 +33,15 @@ internal sealed class SceneRenderer : IDisposable
     private int _translucentCount;
     private IReadOnlyList<EngineColor>? _palette;
 
-    public SceneRenderer(LitShader? lit, bool shadows = true)
+    public SceneRenderer(LitShaders? lit, bool shadows = true)
     {
         _lit = lit;
         _material = LoadMaterialDefault();
-        if (lit is not null) _material.Shader = lit.Shader;
+        if (lit is not null)
+        {
+            _material.Shader = _bound = lit.Still.Shader;
+            SetFlowMap(lit.FlowMapTexture);
+        }
         _defaultTexture = AlbedoTexture(_material);
         // Casters are drawn with raylib's plain shader: only their depth counts.
         _casterMaterial = LoadMaterialDefault();
@@ -62,11 +67,55 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>True when the sun's shadows are drawn: asked for, and the driver made the shadow map.</summary>
     public bool HasShadows => _shadows && _shadow is not null;
 
+    private unsafe void SetFlowMap(Texture2D texture) => _material.Maps[(int)LitShader.FlowMapSlot].Texture = texture;
+
     private static unsafe Texture2D AlbedoTexture(RaylibMaterial material) => material.Maps[(int)MaterialMapIndex.Albedo].Texture;
 
-    public void DrawSky(RenderSettings settings, Letterbox letterbox) =>
-        DrawRectangleGradientV((int)letterbox.X, (int)letterbox.Y, (int)letterbox.Width, (int)letterbox.Height,
-            Conversions.ToRaylib(settings.SkyTopColor.WithAlpha(1f)), Conversions.ToRaylib(settings.SkyColor.WithAlpha(1f)));
+    /// <summary>
+    /// The sky behind the 3D view: from its top colour at the top of the view through its own colour down to the fog's at
+    /// the horizon, found from the main camera, and the fog's colour below. Everything far enough away is fogged to that
+    /// colour, so fogged ground meets the sky there without a seam. Without a camera: a plain gradient over the view.
+    /// </summary>
+    public void DrawSky(in RenderFrame frame, Letterbox letterbox)
+    {
+        var settings = frame.Settings;
+        var top = settings.SkyTopColor.WithAlpha(1f);
+        var sky = settings.SkyColor.WithAlpha(1f);
+        var camera = frame.World.MainCamera;
+        if (camera is null || !camera.IsActiveAndEnabled)
+        {
+            DrawRectangleGradientV((int)letterbox.X, (int)letterbox.Y, (int)letterbox.Width, (int)letterbox.Height,
+                Conversions.ToRaylib(top), Conversions.ToRaylib(sky));
+            return;
+        }
+        var fog = settings.FogColor.WithAlpha(1f);
+        var (_, rotation) = RenderPose.PositionAndRotation(camera.Transform, frame.StepInterpolation);
+        float horizon = Horizon.ViewRow(Vector3.Transform(Vector3.UnitZ, rotation), Vector3.Transform(Vector3.UnitY, rotation), camera.FieldOfView);
+        horizon = Math.Clamp(horizon, -4f, 4f);
+        // The sky's own colour sits a little above the horizon and hazes into the fog's below it.
+        float haze = horizon * (1f - HazeShare);
+        SkyBand(letterbox, 0f, haze, top, sky);
+        SkyBand(letterbox, haze, horizon, sky, fog);
+        SkyBand(letterbox, horizon, 1f, fog, fog);
+    }
+
+    /// <summary>The part of the sky, next to the horizon, over which the sky's colour turns into the fog's.</summary>
+    private const float HazeShare = 0.45f;
+
+    // A gradient from colour a at view row from to b at row to (fractions of the view's height), clipped to the view.
+    private static void SkyBand(Letterbox letterbox, float from, float to, EngineColor a, EngineColor b)
+    {
+        float first = Math.Max(from, 0f);
+        float last = Math.Min(to, 1f);
+        if (!(last > first)) return;
+        float span = to - from;
+        var upper = span > 0f ? EngineColor.Lerp(a, b, (first - from) / span) : a;
+        var lower = span > 0f ? EngineColor.Lerp(a, b, (last - from) / span) : b;
+        int y0 = (int)MathF.Round(letterbox.Y + first * letterbox.Height);
+        int y1 = (int)MathF.Round(letterbox.Y + last * letterbox.Height);
+        if (y1 <= y0) return;
+        DrawRectangleGradientV((int)letterbox.X, y0, (int)letterbox.Width, y1 - y0, Conversions.ToRaylib(upper), Conversions.ToRaylib(lower));
+    }
 
     public void DrawWorld(in RenderFrame frame, Letterbox letterbox, TextFont font)
     {
@@ -90,7 +139,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
         Rlgl.SetMatrixProjection(Raymath.MatrixPerspective(
             camera.FieldOfView * DEG2RAD, letterbox.Width / letterbox.Height, camera.NearClip, camera.FarClip));
-        SetSceneUniforms(world, settings, lightDirection, view.Position);
+        SetSceneUniforms(world, settings, lightDirection, view.Position, (float)frame.GameTime);
 
         _translucentCount = 0;
         var renderers = world.Renderers;
@@ -180,7 +229,9 @@ internal sealed class SceneRenderer : IDisposable
         if (!_meshes.TryGet(engineMesh, subMesh, out var mesh)) return;
         if (_lit is not null)
         {
-            _lit.SetSurface(surface.Color.ToVector4(), Conversions.ToRgb(surface.Emission), surface.Shininess, surface.Unlit);
+            var shader = _lit.For(surface.Flow);
+            if (shader.Shader.Id != _bound.Id) _material.Shader = _bound = shader.Shader;
+            shader.SetSurface(surface.Color.ToVector4(), Conversions.ToRgb(surface.Emission), surface.Shininess, surface.Unlit, surface.Fog, surface.Flow);
         }
         else
         {
@@ -213,7 +264,7 @@ internal sealed class SceneRenderer : IDisposable
         return direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : -Vector3.UnitY;
     }
 
-    private void SetSceneUniforms(RenderWorld world, RenderSettings settings, Vector3 direction, Vector3 viewPosition)
+    private void SetSceneUniforms(RenderWorld world, RenderSettings settings, Vector3 direction, Vector3 viewPosition, float time)
     {
         if (_lit is null) return;
         var light = Vector3.One;
@@ -224,8 +275,8 @@ internal sealed class SceneRenderer : IDisposable
             light = Conversions.ToRgb(lights[i].Color) * lights[i].Intensity;
             break;
         }
-        _lit.SetScene(direction, light, Conversions.ToRgb(settings.AmbientColor), viewPosition,
-            Conversions.ToRgb(settings.FogColor), settings.FogStart, settings.FogEnd);
+        _lit.BeginFrame(direction, light, Conversions.ToRgb(settings.AmbientColor), viewPosition,
+            Conversions.ToRgb(settings.FogColor), settings.FogStart, settings.FogEnd, time);
     }
 
     // The first pass: the depth of everything solid, seen from the sun, over the stretch of course the camera looks at.
@@ -271,7 +322,7 @@ internal sealed class SceneRenderer : IDisposable
         Matrix4x4? worldMatrix = null;
         for (int slot = 0; slot < slots; slot++)
         {
-            if (materials[slot] is not { } material) continue;
+            if (materials[slot] is not { } material || !material.CastsShadows) continue;
             var surface = Surface.Resolve(material, renderer.PropertyBlockAt(slot), renderer.Tint, _palette);
             // Glass and glow cast no shadow: the back wall, the hazard below, far scenery that lights itself.
             if (surface.Color.A < 1f || surface.Unlit) continue;
@@ -288,8 +339,9 @@ internal sealed class SceneRenderer : IDisposable
         _particles.Dispose();
         _overlays.Dispose();
         SetBaseMap(_defaultTexture);
-        // The shadow map is the shadow's to unload, not the material's.
+        // The shadow map is the shadow's to unload and the flow map the shader's, not the material's.
         _material.Maps[(int)LitShader.ShadowMapSlot].Texture = default;
+        SetFlowMap(default);
         _shadow?.Dispose();
         UnloadMaterial(_casterMaterial);
         // The material would unload a shader it holds; ours is unloaded once by its owner.

@@ -344,7 +344,7 @@ public sealed class GameHost : IDisposable
         // Sound and drawing.
         Audio.Update(realDelta);
         Phases.EndPhase(FramePhase.Audio);
-        Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log));
+        Platform.Render(new RenderFrame(Render, Scenes.ActiveScene?.RenderSettings ?? DefaultRenderSettings, Time.PhysicsInterpolation, Log) { GameTime = Time.Elapsed });
         Phases.EndPhase(FramePhase.Drawing);
     }
 

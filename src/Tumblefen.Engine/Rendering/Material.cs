@@ -37,10 +37,25 @@ public sealed class Material
     /// </summary>
     public int PaletteIndex { get; init; } = -1;
 
+    /// <summary>
+    /// Whether the surface goes into the sun's shadow map. Unlit and see-through surfaces never do; scenery far behind the
+    /// course can say so too, as its shadow could only fall further away.
+    /// </summary>
+    public bool CastsShadows { get; init; } = true;
+
+    /// <summary>A procedural map and waves that move the surface with the game's clock; null for a still surface.</summary>
+    public SurfaceFlow? Flow { get; init; }
+
+    /// <summary>
+    /// How much of the scene's fog the surface takes, 0..1. Things in the sky (clouds, stars, a moon) take less, or at their
+    /// distance they would melt into the horizon.
+    /// </summary>
+    public float Fog { get; init; } = 1f;
+
     /// <summary>The base colour under <paramref name="palette"/>: the palette's colour at <see cref="PaletteIndex"/> when it has one, else <see cref="Color"/>.</summary>
     public Color ColorIn(IReadOnlyList<Color>? palette) =>
         palette is not null && PaletteIndex >= 0 && PaletteIndex < palette.Count ? palette[PaletteIndex] : Color;
 
     public Material Clone(string? name = null) =>
-        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap, PaletteIndex = PaletteIndex };
+        new(name ?? Name, Color) { Unlit = Unlit, Shininess = Shininess, Emission = Emission, BaseMap = BaseMap, PaletteIndex = PaletteIndex, CastsShadows = CastsShadows, Flow = Flow, Fog = Fog };
 }

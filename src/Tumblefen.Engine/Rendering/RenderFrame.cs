@@ -15,6 +15,9 @@ namespace Tumblefen.Engine.Rendering;
 /// <param name="Log">Where the backend reports what goes wrong while drawing.</param>
 public readonly record struct RenderFrame(RenderWorld World, RenderSettings Settings, float StepInterpolation, EngineLog Log)
 {
+    /// <summary>The game's clock, in seconds of scaled time (it stands still in a pause): what moving surfaces are drawn at.</summary>
+    public double GameTime { get; init; }
+
     /// <summary>The interface canvases to draw over the 3D view.</summary>
     public IReadOnlyList<Canvas> Canvases => World.Canvases;
 }

@@ -23,6 +23,8 @@ public static class ContentMeshes
     private static readonly Lazy<Mesh> LazyTrunk = new(() => MeshFactory.Cylinder(0.5f, 1f, 10));
     private static readonly Lazy<Mesh> LazyMesa = new(() => MeshFactory.RoundedBox(Vector3.One, 0.08f, 2));
     private static readonly Lazy<Mesh> LazyPine = new(() => MeshFactory.Cone(0.5f, 1f, 10));
+    private static readonly Lazy<Mesh> LazyWaveGrid = new(Scenes.WorldMeshes.WaveGrid);
+    private static readonly Lazy<Mesh> LazyPuff = new(() => MeshFactory.Sphere(0.5f, 6, 10));
 
     /// <summary>A box of this size with edges rounded to suit it.</summary>
     public static Mesh RoundedBox(Vector3 size) =>
@@ -63,4 +65,10 @@ public static class ContentMeshes
 
     /// <summary>A ten-sided unit cone, for distant pines.</summary>
     public static Mesh Pine => LazyPine.Value;
+
+    /// <summary>The environments' hazard surface: a wide grid facing up, fine where the camera looks down at it (<see cref="Scenes.WorldMeshes.WaveGrid"/>).</summary>
+    public static Mesh WaveGrid => LazyWaveGrid.Value;
+
+    /// <summary>A soft unit-diameter ball for puffs of smoke and cloud.</summary>
+    public static Mesh Puff => LazyPuff.Value;
 }

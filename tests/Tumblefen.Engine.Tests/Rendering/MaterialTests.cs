@@ -30,4 +30,17 @@ public sealed class MaterialTests
 
         Assert.Equal(Palette[1], material.Clone("Copy").ColorIn(Palette));
     }
+
+    [Fact]
+    public void Clone_KeepsHowTheSurfaceMovesAndHowItMeetsFogAndShadow()
+    {
+        var flow = new SurfaceFlow { Pattern = SurfacePattern.Ripples, WaveHeight = 0.3f };
+        var material = new Material("Water", Own) { Flow = flow, Fog = 0.4f, CastsShadows = false };
+
+        var copy = material.Clone("Copy");
+
+        Assert.Same(flow, copy.Flow);
+        Assert.Equal(0.4f, copy.Fog);
+        Assert.False(copy.CastsShadows);
+    }
 }

@@ -148,7 +148,7 @@ public sealed class RaylibRenderTests(SharedWindow window)
         AssertColor(Bytes(Red), pixels(449, 350), "puff centre", tolerance: 10);
         var halfway = pixels(449, 384);
         var sky = pixels(449 + 90, 384);
-        Assert.True(halfway.G > Bytes(Red).G + 25 && halfway.G < sky.G - 25 && halfway.R > sky.R + 15,
+        Assert.True(Between(Bytes(Red), sky, halfway),
             $"half a radius out the puff is a blend of red {Bytes(Red)} over the sky {sky}, got {halfway}");
         AssertColor(Bytes(Blue), pixels(449, 111), "box in front of a puff");
         AssertColor(Bytes(Fog), pixels(449, 507), "puff beyond the fog's end", tolerance: 10);
@@ -177,7 +177,7 @@ public sealed class RaylibRenderTests(SharedWindow window)
 
         // At weight 50 the front face spans y -0.5..0.5 at depth 4.5: rows 275..425.
         AssertColor(Bytes(Red), pixels(449, 300), "inside the half-height box");
-        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 250f / 700f)), pixels(449, 250), "above it", tolerance: 3);
+        AssertColor(pixels(300, 250), pixels(449, 250), "above it, the sky as beside it");
     }
 
     [DisplayFact]
@@ -238,31 +238,105 @@ public sealed class RaylibRenderTests(SharedWindow window)
 
         // At depth 4.9 a unit is 137 px, and +x runs to the left from the canvas centre at 449.5.
         AssertColor(Bytes(Red), pixels(367, 350), "drawn pose, x 0.6");
-        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(326, 350), "step pose, x 0.9", tolerance: 3);
-        AssertColor(Bytes(EngineColor.Lerp(SkyTop, SkyBottom, 0.5f)), pixels(449, 350), "previous step pose, x 0", tolerance: 3);
+        AssertColor(pixels(600, 350), pixels(326, 350), "step pose, x 0.9, is sky");
+        AssertColor(pixels(600, 350), pixels(449, 350), "previous step pose, x 0, is sky");
+    }
+
+    // The camera looks 20 degrees down over ground that reaches past the far clip. The sky turns into the fog's colour
+    // exactly where the fogged ground meets it, with no step between them.
+    [DisplayFact]
+    public void Render_PitchedCamera_SkyMeetsTheFoggedGroundAtTheHorizonWithoutASeam()
+    {
+        var pixels = Render(scene =>
+        {
+            var settings = scene.RenderSettings;
+            settings.SkyTopColor = SkyTop;
+            settings.SkyColor = SkyBottom;
+            settings.FogColor = Fog;
+            settings.FogStart = 10f;
+            settings.FogEnd = 300f;
+            var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 20f * MathF.PI / 180f);
+            var ground = scene.CreateObject("Ground").AddComponent<MeshRenderer>();
+            ground.Mesh = MeshFactory.Plane(new Vector2(4000f, 4000f));
+            ground.Material = new Material("Ground", Blue) { Unlit = true };
+            ground.Transform.Position = new Vector3(0f, -5f, 0f);
+        });
+
+        // 20 degrees down with a 55-degree view puts the horizon tan 20 / tan 27.5 of the half height above the middle.
+        int horizon = (int)MathF.Round(350f - 350f * MathF.Tan(20f * MathF.PI / 180f) / MathF.Tan(27.5f * MathF.PI / 180f));
+        AssertColor(Bytes(SkyTop), pixels(449, 1), "sky at the top", tolerance: 3);
+        AssertColor(Bytes(Fog), pixels(449, horizon - 1), "sky just above the horizon", tolerance: 6);
+        AssertColor(Bytes(Fog), pixels(449, horizon + 3), "fogged ground just below it", tolerance: 4);
+        AssertColor(Bytes(Blue), pixels(449, 699), "ground near the camera, hardly fogged", tolerance: 60);
+        // Where the sky ends and the ground is fogged through; further down the ground's own fog thins quickly.
+        for (int y = horizon - 40; y < horizon + 4; y++)
+        {
+            var (a, b) = (pixels(449, y), pixels(449, y + 1));
+            int step = Math.Max(Math.Abs(a.R - b.R), Math.Max(Math.Abs(a.G - b.G), Math.Abs(a.B - b.B)));
+            // The haze itself changes by about 5 a row here; a seam would jump by tens.
+            Assert.True(step <= 8, $"a step of {step} between rows {y} and {y + 1}: {a} to {b}");
+        }
+    }
+
+    // Three unlit quads seen from above: one with a drifting map, one with waves, one still. A second later the first two
+    // look different and the still one does not; none of their meshes changed.
+    [DisplayFact]
+    public void Render_FlowingSurfaces_MoveWithTheGameClock_StillOnesDoNot()
+    {
+        var quads = new List<MeshRenderer>();
+        var pictures = RenderAt(scene =>
+        {
+            scene.RenderSettings.FogStart = 100f;
+            scene.RenderSettings.FogEnd = 200f;
+            var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 6f, 0f);
+            camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 60f * MathF.PI / 180f);
+            var drifting = new SurfaceFlow { Pattern = SurfacePattern.Ripples, PatternColor = EngineColor.White, Scroll = new Vector2(0.8f, 0f), Scale = 0.6f };
+            var waving = new SurfaceFlow { WaveHeight = 0.4f, WaveLength = 3f, WaveSpeed = 2f };
+            quads.Add(AddQuad(scene, new Vector3(1.6f, 0f, 3.5f), new Material("Drifting", Blue) { Unlit = true, Flow = drifting }));
+            quads.Add(AddQuad(scene, new Vector3(0f, 0f, 3.5f), new Material("Waving", Red) { Unlit = true, Flow = waving }));
+            quads.Add(AddQuad(scene, new Vector3(-1.6f, 0f, 3.5f), new Material("Still", Red) { Unlit = true }));
+        }, [1, 61]);
+
+        // +x is on the left: the drifting quad on the left third of the canvas, the still one on the right.
+        Assert.True(Difference(pictures[0], pictures[1], 280, 360, 200, 500) > 20, "the drifting map moved");
+        Assert.True(Difference(pictures[0], pictures[1], 400, 500, 150, 550) > 20, "the waves moved the quad");
+        Assert.Equal(0, Difference(pictures[0], pictures[1], 540, 620, 200, 500));
+        Assert.All(quads, q => Assert.Equal(0, q.Mesh!.Version));
     }
 
     /// <summary>Builds the scene, runs <paramref name="frames"/> frames of 1/60 s (calling <paramref name="beforeFrame"/> with each frame's index first) and reads the last one back.</summary>
     private Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null, bool shadows = true) =>
+        RenderAt(build, [frames], beforeFrame, shadows)[0];
+
+    /// <summary>Builds the scene and runs frames of 1/60 s, reading the picture back after each count of frames in <paramref name="captures"/> (ascending).</summary>
+    private List<Func<int, int, (int R, int G, int B)>> RenderAt(Action<Scene> build, int[] captures, Action<int>? beforeFrame = null, bool shadows = true) =>
         _window.Run(platform =>
         {
             string folder = Directory.CreateTempSubdirectory("tumblefen-render-").FullName;
             _window.Window.Shadows = shadows;
             try
             {
-                string shot = Path.Combine(folder, "nested", "frame.png");
+                var pictures = new List<Func<int, int, (int R, int G, int B)>>();
                 using (var host = new GameHost(new HostOptions { DataDirectory = folder, EchoLog = false }, platform))
                 {
                     host.Scenes.Register(new SceneDefinition("Render", build));
                     host.Boot("Render");
-                    for (int frame = 0; frame < frames; frame++)
+                    int frame = 0;
+                    foreach (int capture in captures)
                     {
-                        beforeFrame?.Invoke(frame);
-                        host.RunFrame();
+                        for (; frame < capture; frame++)
+                        {
+                            beforeFrame?.Invoke(frame);
+                            host.RunFrame();
+                        }
+                        string shot = Path.Combine(folder, "nested", $"frame{frame}.png");
+                        Assert.True(platform.SaveScreenshot(shot));
+                        pictures.Add(ReadPixels(shot));
                     }
-                    Assert.True(platform.SaveScreenshot(shot));
                 }
-                return ReadPixels(shot);
+                return pictures;
             }
             finally
             {
@@ -304,6 +378,33 @@ public sealed class RaylibRenderTests(SharedWindow window)
         return renderer;
     }
 
+    // A square metre and a half of ground, made of 8 by 8 cells so that waves have vertices to lift.
+    private static MeshRenderer AddQuad(Scene scene, Vector3 position, Material material)
+    {
+        var renderer = scene.CreateObject(material.Name).AddComponent<MeshRenderer>();
+        var tile = MeshFactory.Plane(new Vector2(0.1875f, 0.1875f));
+        var parts = new MeshPart[64];
+        for (int i = 0; i < 64; i++) parts[i] = new MeshPart(tile, Matrix4x4.CreateTranslation((i % 8 - 3.5f) * 0.1875f, 0f, (i / 8 - 3.5f) * 0.1875f), 0);
+        renderer.Mesh = MeshFactory.Combine("Ground", parts);
+        renderer.Material = material;
+        renderer.Transform.Position = position;
+        return renderer;
+    }
+
+    // How many of the pixels in a rectangle differ between two pictures.
+    private static int Difference(Func<int, int, (int R, int G, int B)> a, Func<int, int, (int R, int G, int B)> b, int x0, int x1, int y0, int y1)
+    {
+        int differ = 0;
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                if (a(x, y) != b(x, y)) differ++;
+            }
+        }
+        return differ;
+    }
+
     // One particle that stays put, full size and colour, for as long as a test runs.
     private static void AddPuff(Scene scene, Vector3 position, float size)
     {
@@ -321,6 +422,13 @@ public sealed class RaylibRenderTests(SharedWindow window)
     {
         var b = Conversions.ToRaylib(c);
         return (b.R, b.G, b.B);
+    }
+
+    // Each channel in which a and b differ clearly lies well inside the two: a blend of them.
+    private static bool Between((int R, int G, int B) a, (int R, int G, int B) b, (int R, int G, int B) blend)
+    {
+        bool Inside(int x, int y, int v) => Math.Abs(x - y) < 60 || (v > Math.Min(x, y) + 12 && v < Math.Max(x, y) - 12);
+        return Inside(a.R, b.R, blend.R) && Inside(a.G, b.G, blend.G) && Inside(a.B, b.B, blend.B);
     }
 
     private static void AssertColor((int R, int G, int B) expected, (int R, int G, int B) actual, string what, int tolerance = 1)

@@ -1,109 +1,203 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Rendering;
 using Tumblefen.Engine.Scenes;
-using Tumblefen.Game.Content;
 using Tumblefen.Game.Gameplay;
 
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>
-/// The environment scenes: each a sky, fog, a sun and a band of scenery far behind the course. Every sun stands high and
-/// only a little behind the course, so a shadow falls close under what casts it: a player reads where a jump will land
-/// from the character's shadow.
+/// The environment scenes. Each is a world the course floats over: a sky that meets the horizon, a sun, a hazard below the
+/// course (the look of the death floor: water, clouds, icy water, lava, a void) that stretches out to the fogged horizon,
+/// scenery on islands behind the course, a long ridge near the horizon, things drifting in the sky, and the colours the
+/// course wears there. Every sun stands high and only a little behind the course, so a shadow falls close under what casts
+/// it: a player reads where a jump will land from the character's shadow.
 /// </summary>
 public static class EnvironmentScenes
 {
+    /// <summary>Height of the hazard's surface: just under the death floor's top, so what touches it has lost.</summary>
+    public const float HazardHeight = -13.2f;
+
+    /// <summary>Height the scenery stands on, a little under the hazard's surface so it rises out of it.</summary>
+    public const float FootHeight = -14f;
+
     public static readonly EnvironmentLook Meadow = new()
     {
-        SkyColor = Color.FromHex(0xCDEBFF),
-        SkyTopColor = Color.FromHex(0x5FA8EE),
-        FogColor = Color.FromHex(0xCDEBFF),
+        SkyColor = Color.FromHex(0xA8D8FF),
+        SkyTopColor = Color.FromHex(0x4E98EA),
+        FogColor = Color.FromHex(0xD6EEFB),
         AmbientColor = new Color(0.46f, 0.5f, 0.58f),
         LightColor = new Color(1f, 0.96f, 0.88f),
+        LightIntensity = 0.7f,
         LightDirection = new Vector3(-0.32f, -1f, -0.22f),
         GroundColor = Color.FromHex(0x79C25F),
         SceneryColors = [Color.FromHex(0x5DAF4E), Color.FromHex(0x8ED16F), Color.FromHex(0x3F8F3A)],
         Scenery = SceneryKind.Hills,
+        HazardColor = Color.FromHex(0x2F86D6),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Ripples,
+            PatternColor = Color.FromHex(0xC8F1FF),
+            Scroll = new Vector2(0.45f, 0.2f),
+            Scale = 3.6f,
+            WaveHeight = 0.3f,
+            WaveLength = 12f,
+            WaveSpeed = 1.2f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x6FAF8C), CapColor = Color.FromHex(0x8CC79A), Low = 22f, High = 36f, Sharpness = 1.3f, CapAbove = 30f },
+        Sky = SkyKind.Clouds,
+        CloudColor = Color.FromHex(0xFFFFFF),
+        CloudShade = Color.FromHex(0xC4DCF4),
+        CoursePalette = [Color.FromHex(0xF6D365), Color.FromHex(0xF4A24C), Color.FromHex(0xB5743A), Color.FromHex(0xA06BFF), Color.FromHex(0xEBDDFF), Color.FromHex(0xE63946)],
     };
 
     public static readonly EnvironmentLook Sunset = new()
     {
-        SkyColor = Color.FromHex(0xFFC58A),
-        SkyTopColor = Color.FromHex(0x7B4E9E),
-        FogColor = Color.FromHex(0xF7B38A),
-        AmbientColor = new Color(0.55f, 0.42f, 0.45f),
-        LightColor = new Color(1f, 0.78f, 0.55f),
-        LightIntensity = 1.05f,
+        SkyColor = Color.FromHex(0xFF9E84),
+        SkyTopColor = Color.FromHex(0x6A4A9E),
+        FogColor = Color.FromHex(0xFFC9A2),
+        AmbientColor = new Color(0.55f, 0.45f, 0.5f),
+        LightColor = new Color(1f, 0.86f, 0.7f),
+        LightIntensity = 0.7f,
         LightDirection = new Vector3(-0.6f, -1f, -0.2f),
         GroundColor = Color.FromHex(0xD9895B),
         SceneryColors = [Color.FromHex(0xC4664A), Color.FromHex(0xE09060), Color.FromHex(0x7E9B4F)],
         Scenery = SceneryKind.Mesas,
-        FogStart = 25f,
-        FogEnd = 85f,
+        HazardColor = Color.FromHex(0xD98AA6),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Billows,
+            PatternColor = Color.FromHex(0xFFE3D1),
+            Scroll = new Vector2(0.7f, 0.12f),
+            Scale = 9f,
+            WaveHeight = 0.45f,
+            WaveLength = 16f,
+            WaveSpeed = 0.6f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x9A5C7E), CapColor = Color.FromHex(0xC97B72), Low = 20f, High = 36f, Terraced = true, CapAbove = 31f },
+        Sky = SkyKind.Wisps,
+        CloudColor = Color.FromHex(0xFFD9C7),
+        CloudShade = Color.FromHex(0xE48DB2),
+        CoursePalette = [Color.FromHex(0x8DE6D2), Color.FromHex(0x4FC6B8), Color.FromHex(0x2A7F77), Color.FromHex(0x1E9CFF), Color.FromHex(0xDDE8FF), Color.FromHex(0xFFE14D)],
     };
 
     public static readonly EnvironmentLook Frost = new()
     {
-        SkyColor = Color.FromHex(0xEAF6FF),
-        SkyTopColor = Color.FromHex(0x8FB8E8),
-        FogColor = Color.FromHex(0xE4F1FB),
-        AmbientColor = new Color(0.58f, 0.64f, 0.74f),
+        SkyColor = Color.FromHex(0xCBE6FF),
+        SkyTopColor = Color.FromHex(0x7FAEE6),
+        FogColor = Color.FromHex(0xE8F4FC),
+        AmbientColor = new Color(0.48f, 0.53f, 0.62f),
         LightColor = new Color(0.9f, 0.95f, 1f),
-        LightIntensity = 0.95f,
+        LightIntensity = 0.6f,
         LightDirection = new Vector3(0.3f, -1f, -0.22f),
         GroundColor = Color.FromHex(0xF4F8FC),
         SceneryColors = [Color.FromHex(0xFFFFFF), Color.FromHex(0x2F6B5A), Color.FromHex(0x9FD8F0)],
         Scenery = SceneryKind.Pines,
-        FogStart = 20f,
-        FogEnd = 80f,
+        HazardColor = Color.FromHex(0x3A78B4),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Floes,
+            PatternColor = Color.FromHex(0xEEF8FF),
+            Scroll = new Vector2(0.3f, 0.06f),
+            Scale = 6f,
+            WaveHeight = 0.12f,
+            WaveLength = 12f,
+            WaveSpeed = 0.8f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x8EA6C6), CapColor = Color.FromHex(0xFFFFFF), Low = 21f, High = 44f, Sharpness = 2.2f, CapAbove = 29f },
+        Sky = SkyKind.Clouds,
+        CloudColor = Color.FromHex(0xFAFDFF),
+        CloudShade = Color.FromHex(0xC2D3E8),
+        CoursePalette = [Color.FromHex(0xF9A66C), Color.FromHex(0xEE7750), Color.FromHex(0xA24E36), Color.FromHex(0x7B5CFF), Color.FromHex(0xFFD166), Color.FromHex(0x1FC7A5)],
     };
 
     public static readonly EnvironmentLook Volcano = new()
     {
-        SkyColor = Color.FromHex(0xFF9466),
-        SkyTopColor = Color.FromHex(0x4A1C3A),
-        FogColor = Color.FromHex(0xE8775A),
-        AmbientColor = new Color(0.55f, 0.38f, 0.38f),
-        LightColor = new Color(1f, 0.72f, 0.5f),
-        LightIntensity = 1.05f,
+        SkyColor = Color.FromHex(0xE06A58),
+        SkyTopColor = Color.FromHex(0x3E1838),
+        FogColor = Color.FromHex(0xEE8A62),
+        AmbientColor = new Color(0.52f, 0.42f, 0.44f),
+        LightColor = new Color(1f, 0.84f, 0.68f),
+        LightIntensity = 0.7f,
         LightDirection = new Vector3(-0.45f, -1f, -0.2f),
-        GroundColor = Color.FromHex(0x5A2E2E),
+        GroundColor = Color.FromHex(0x4A2A2E),
         SceneryColors = [Color.FromHex(0x3B2330), Color.FromHex(0x5C3340), Color.FromHex(0xFF8A3D)],
         Scenery = SceneryKind.Spires,
-        FogStart = 22f,
-        FogEnd = 80f,
+        HazardColor = Color.FromHex(0x3A1C22),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Cracks,
+            PatternColor = Color.FromHex(0xFF8A26),
+            Scroll = new Vector2(0.18f, 0.05f),
+            Scale = 5f,
+            WaveHeight = 0.12f,
+            WaveLength = 14f,
+            WaveSpeed = 0.4f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x5A2C3A), CapColor = Color.FromHex(0x7A3C46), Low = 20f, High = 46f, Sharpness = 2.4f, CapAbove = 38f },
+        Sky = SkyKind.Smoke,
+        CloudColor = Color.FromHex(0x9A7A7E),
+        CloudShade = Color.FromHex(0x4C3038),
+        CoursePalette = [Color.FromHex(0xEDE6D6), Color.FromHex(0xBFD3E0), Color.FromHex(0x667A8A), Color.FromHex(0x52C3FF), Color.FromHex(0xFFFFFF), Color.FromHex(0x7CF06A)],
     };
 
     public static readonly EnvironmentLook Lagoon = new()
     {
-        SkyColor = Color.FromHex(0xB8F3F0),
-        SkyTopColor = Color.FromHex(0x2EA8D8),
-        FogColor = Color.FromHex(0xB5EEF0),
+        SkyColor = Color.FromHex(0x9CE6F4),
+        SkyTopColor = Color.FromHex(0x2AA4DA),
+        FogColor = Color.FromHex(0xC8F4F2),
         AmbientColor = new Color(0.45f, 0.55f, 0.58f),
         LightColor = new Color(1f, 0.97f, 0.9f),
+        LightIntensity = 0.65f,
         LightDirection = new Vector3(-0.25f, -1f, -0.2f),
-        GroundColor = Color.FromHex(0x2CC3C9),
+        GroundColor = Color.FromHex(0xF3D99B),
         SceneryColors = [Color.FromHex(0xF3D99B), Color.FromHex(0x36B36A), Color.FromHex(0x8B5E3C)],
         Scenery = SceneryKind.Palms,
+        HazardColor = Color.FromHex(0x17AFC6),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Ripples,
+            PatternColor = Color.FromHex(0xDAFFFA),
+            Scroll = new Vector2(0.35f, 0.25f),
+            Scale = 3.2f,
+            WaveHeight = 0.35f,
+            WaveLength = 11f,
+            WaveSpeed = 1.4f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x3E9C78), CapColor = Color.FromHex(0x58B585), Low = 12f, High = 28f, Sharpness = 1.6f, CapAbove = 17f },
+        Sky = SkyKind.Clouds,
+        CloudColor = Color.FromHex(0xFFFFFF),
+        CloudShade = Color.FromHex(0xB9E4EE),
+        CoursePalette = [Color.FromHex(0xFFB45E), Color.FromHex(0xFF8577), Color.FromHex(0xB8553F), Color.FromHex(0x8A62FF), Color.FromHex(0xFFFFFF), Color.FromHex(0xFF3D7F)],
     };
 
     public static readonly EnvironmentLook Night = new()
     {
-        SkyColor = Color.FromHex(0x3C3F8F),
-        SkyTopColor = Color.FromHex(0x0E0F2E),
-        FogColor = Color.FromHex(0x2E3170),
-        AmbientColor = new Color(0.38f, 0.38f, 0.6f),
-        LightColor = new Color(0.78f, 0.82f, 1f),
-        LightIntensity = 0.95f,
+        SkyColor = Color.FromHex(0x2C2F7C),
+        SkyTopColor = Color.FromHex(0x0B0C2A),
+        FogColor = Color.FromHex(0x363982),
+        AmbientColor = new Color(0.46f, 0.46f, 0.64f),
+        LightColor = new Color(0.88f, 0.9f, 1f),
+        LightIntensity = 0.6f,
         LightDirection = new Vector3(0.35f, -1f, -0.22f),
-        GroundColor = Color.FromHex(0x23264F),
+        GroundColor = Color.FromHex(0x2A2D5C),
         SceneryColors = [Color.FromHex(0x2A2D5C), Color.FromHex(0x7FE7DC), Color.FromHex(0xFFE9A8)],
         Scenery = SceneryKind.Crystals,
-        FogStart = 25f,
-        FogEnd = 90f,
+        HazardColor = Color.FromHex(0x120F30),
+        HazardFlow = new SurfaceFlow
+        {
+            Pattern = SurfacePattern.Sparks,
+            PatternColor = Color.FromHex(0x9FF3FF),
+            Scroll = new Vector2(0.15f, 0.35f),
+            Scale = 2.4f,
+        },
+        Range = new RangeLook { Color = Color.FromHex(0x2A2558), CapColor = Color.FromHex(0x443C8A), Low = 19f, High = 29f, Sharpness = 1.3f, CapAbove = 26f },
+        Sky = SkyKind.Stars,
+        CloudColor = Color.FromHex(0xFFF6D8),
+        CloudShade = Color.FromHex(0xFFE9A8),
+        CoursePalette = [Color.FromHex(0xFFD166), Color.FromHex(0xFFA552), Color.FromHex(0xB0603A), Color.FromHex(0xFF6FB5), Color.FromHex(0xFFFFFF), Color.FromHex(0x7CFF6B)],
+        FogEnd = 320f,
     };
 
     /// <summary>Every environment with its look, in the order the scene definition lists them.</summary>
@@ -137,6 +231,7 @@ public static class EnvironmentScenes
         settings.FogStart = look.FogStart;
         settings.FogEnd = look.FogEnd;
         settings.AmbientColor = look.AmbientColor;
+        settings.Palette = look.CoursePalette;
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Rotations.LookRotation(look.LightDirection, Vector3.UnitY);
@@ -144,123 +239,23 @@ public static class EnvironmentScenes
         light.Color = look.LightColor;
         light.Intensity = look.LightIntensity;
 
-        var backdrop = scene.CreateObject("Scenery");
-        backdrop.AddComponent<BackdropFollower>();
-        AddPiece(backdrop, "Ground", ContentMeshes.Ground, new Vector3(0f, -14f, -40f), Vector3.One, look.GroundColor);
-
-        // A deterministic scatter: the same environment always looks the same.
-        uint state = StableSeed(scene.Name);
-        for (int i = 0; i < 14; i++)
-        {
-            float x = -60f + i * 9f + Next(ref state) * 4f;
-            float z = -38f - Next(ref state) * 20f;
-            var color = look.SceneryColors[i % look.SceneryColors.Length];
-            AddScenery(backdrop, look.Scenery, i, new Vector3(x, -14f, z), color, look, ref state);
-        }
+        uint seed = Scatter.SeedOf(scene.Name);
+        AddHazard(scene, look);
+        EnvironmentScenery.AddNear(scene, look, seed);
+        EnvironmentScenery.AddRange(scene, look, seed);
+        SkyLayer.Add(scene, look, seed);
     }
 
-    private static uint StableSeed(string text)
+    // The death floor's look. It lies under the camera wherever it goes along the course, and it is unlit, so it casts no
+    // shadow: the course's shadow pass leaves it out. Its map is laid in world space, so following the camera moves
+    // nothing the player can see but its far edges, which are lost in the fog.
+    private static void AddHazard(Scene scene, EnvironmentLook look)
     {
-        uint hash = 2166136261u;
-        foreach (char c in text) hash = (hash ^ c) * 16777619u;
-        return hash | 1u;
-    }
-
-    private static void AddScenery(SceneObject parent, SceneryKind kind, int index, Vector3 foot, Color color, EnvironmentLook look, ref uint state)
-    {
-        float size = 0.8f + Next(ref state) * 0.7f;
-        switch (kind)
-        {
-            case SceneryKind.Hills:
-                AddPiece(parent, "Hill", ContentMeshes.Dome, foot, new Vector3(16f, 9f, 10f) * size, color);
-                if (index % 2 == 0)
-                {
-                    var trunk = foot + new Vector3(3f, 7f * size, 4f);
-                    AddPiece(parent, "Trunk", ContentMeshes.Trunk, trunk, new Vector3(1f, 1.6f, 1f) * size, Color.FromHex(0x8B5A3C));
-                    AddPiece(parent, "Crown", ContentMeshes.Ball, trunk + new Vector3(0f, 2.6f * size, 0f), new Vector3(2.4f) * size, look.SceneryColors[2]);
-                }
-                break;
-            case SceneryKind.Mesas:
-                AddPiece(parent, "Mesa", ContentMeshes.Mesa, foot + new Vector3(0f, 6f * size, 0f), new Vector3(12f, 12f, 8f) * size, color);
-                if (index % 3 == 1)
-                {
-                    var cactus = foot + new Vector3(5f, 16f * size, 6f);
-                    AddPiece(parent, "Cactus", ContentMeshes.Trunk, cactus, new Vector3(0.9f, 3f, 0.9f) * size, look.SceneryColors[2]);
-                }
-                break;
-            case SceneryKind.Spires:
-                AddPiece(parent, "Spire", ContentMeshes.Pine, foot + new Vector3(0f, 9f * size, 0f), new Vector3(7f, 18f, 6f) * size, color == look.SceneryColors[2] ? look.SceneryColors[0] : color);
-                if (index % 2 == 0)
-                {
-                    AddGlow(parent, "Ember", ContentMeshes.Dome, foot + new Vector3(5f, 0.5f, 6f), new Vector3(8f, 2f, 5f) * size, look.SceneryColors[2]);
-                }
-                break;
-            case SceneryKind.Palms:
-                AddPiece(parent, "Islet", ContentMeshes.Dome, foot + new Vector3(0f, 0.5f, 0f), new Vector3(14f, 3.5f, 9f) * size, look.SceneryColors[0]);
-                if (index % 2 == 1)
-                {
-                    var palm = foot + new Vector3(1f, 5f * size, 2f);
-                    AddPiece(parent, "Trunk", ContentMeshes.Trunk, palm, new Vector3(0.8f, 8f, 0.8f) * size, look.SceneryColors[2]);
-                    AddPiece(parent, "Fronds", ContentMeshes.Dome, palm + new Vector3(0f, 4.2f * size, 0f), new Vector3(6f, 1.6f, 6f) * size, look.SceneryColors[1]);
-                }
-                break;
-            case SceneryKind.Crystals:
-                AddPiece(parent, "Hill", ContentMeshes.Dome, foot, new Vector3(16f, 8f, 10f) * size, look.SceneryColors[0]);
-                if (index % 2 == 0)
-                {
-                    AddGlow(parent, "Crystal", ContentMeshes.Crystal, foot + new Vector3(-3f, 8f * size, 5f), new Vector3(1.8f, 4.4f, 1.8f) * size, look.SceneryColors[1]);
-                }
-                if (index == 9)
-                {
-                    AddGlow(parent, "Moon", ContentMeshes.Sphere, foot + new Vector3(0f, 44f, -30f), new Vector3(14f), look.SceneryColors[2]);
-                }
-                break;
-            default:
-                AddPiece(parent, "Mound", ContentMeshes.Dome, foot, new Vector3(14f, 6f, 9f) * size, look.SceneryColors[0]);
-                AddPiece(parent, "Pine", ContentMeshes.Pine, foot + new Vector3(2f, 9f * size, 3f), new Vector3(3f, 7f, 3f) * size, look.SceneryColors[1]);
-                if (index % 3 == 0)
-                {
-                    AddPiece(parent, "Crystal", ContentMeshes.Crystal, foot + new Vector3(-4f, 7f * size, 5f), new Vector3(1.4f, 3.4f, 1.4f) * size, look.SceneryColors[2]);
-                }
-                break;
-        }
-    }
-
-    // An environment is built anew at every level: its scenery's materials are made once for each name, colour and kind,
-    // and shared, as the course's are.
-    private static readonly ConcurrentDictionary<(string Name, Color Color, bool Glows), Material> SceneryMaterials = new();
-
-    private static Material SceneryMaterial(string name, Color color, bool glows) =>
-        SceneryMaterials.GetOrAdd((name, color, glows), static key => key.Glows
-            ? new Material(key.Name, key.Color) { Unlit = true }
-            : new Material(key.Name, key.Color) { Shininess = 0.05f });
-
-    private static void AddPiece(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var piece = parent.CreateChild(name);
-        piece.Transform.LocalPosition = localPosition;
-        piece.Transform.LocalScale = scale;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = SceneryMaterial(name, color, glows: false);
-    }
-
-    // Lit by itself, so it glows through the dusk and the fog's first stretch.
-    private static void AddGlow(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var piece = parent.CreateChild(name);
-        piece.Transform.LocalPosition = localPosition;
-        piece.Transform.LocalScale = scale;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = SceneryMaterial(name, color, glows: true);
-    }
-
-    private static float Next(ref uint state)
-    {
-        state ^= state << 13;
-        state ^= state >> 17;
-        state ^= state << 5;
-        return (state & 0xFFFFFF) / (float)0xFFFFFF;
+        var hazard = scene.CreateObject("Hazard");
+        hazard.Transform.Position = new Vector3(0f, HazardHeight, 0f);
+        hazard.AddComponent<BackdropFollower>().parallax = 1f;
+        var renderer = hazard.AddComponent<MeshRenderer>();
+        renderer.Mesh = ContentMeshes.WaveGrid;
+        renderer.Material = new Material("Hazard", look.HazardColor) { Unlit = true, Flow = look.HazardFlow };
     }
 }

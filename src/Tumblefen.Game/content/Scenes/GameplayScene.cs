@@ -82,14 +82,15 @@ public static class GameplayScene
         var floor = scene.CreateObject("DeathFloor");
         floor.Transform.Position = new Vector3(0f, DeathFloorHeight - 0.5f, 0f);
         CourseKit.Trigger(floor, new Vector3(60f, 1f, 12f));
-        CourseKit.Decoration(floor, "Goo", ContentMeshes.Box, Palette.Danger, new Vector3(0f, 0.45f, 0f), new Vector3(90f, 0.1f, 30f));
+        // What the floor looks like is the environment's: its hazard surface lies just under this trigger's top.
         floor.AddComponent<DeathFloorController>().playerTransform = player.Transform;
 
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = Camera.MainCameraTag;
-        // Ahead of the character and a little above it: the portrait view shows the next couple of pieces.
-        camera.Transform.Position = player.Transform.Position + new Vector3(1.9f, 5.6f, 16f);
-        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.27f, -1f), Vector3.UnitY);
+        // Ahead of the character and well above it, looking down: the character sits a third in from the left and low in the
+        // view, with the next couple of pieces beside it, the hazard beyond them and the horizon near the top.
+        camera.Transform.Position = player.Transform.Position + new Vector3(1.9f, 7.4f, 17.5f);
+        camera.Transform.Rotation = Rotations.LookRotation(new Vector3(0f, -0.32f, -1f), Vector3.UnitY);
         camera.AddComponent<Camera>().FieldOfView = 52f;
         var follow = camera.AddComponent<CameraController>();
         follow.target = player.Transform;

@@ -18,6 +18,6 @@ public enum SceneryKind
     /// <summary>Sandy islets with leaning palms.</summary>
     Palms = 4,
 
-    /// <summary>Dark hills under glowing crystals and a big moon.</summary>
+    /// <summary>Dark hills with glowing crystals.</summary>
     Crystals = 5,
 }
