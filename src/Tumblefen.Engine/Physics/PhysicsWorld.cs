@@ -60,33 +60,8 @@ public sealed partial class PhysicsWorld : IDisposable
         _rayFromOutside = StartsOutside;
         _world.PreSubStep += _ => ConditionLockedContacts();
         _watch = PhysicsWatch.FromEnvironment();
-        if (_watch is not null)
-        {
-            _world.PreSubStep += _ => WatchPoint(PhysicsWatch.Point.AfterNarrowPhase, null);
-            _world.PostSubStep += _ => WatchPoint(PhysicsWatch.Point.AfterSolve, null);
-        }
+        if (_watch is not null) WatchInsideTheStep();
     }
-
-    private readonly PhysicsWatch? _watch;
-
-    private void WatchPoint(PhysicsWatch.Point point, Exception? exception)
-    {
-        if (_watch is null || _watch.Dumped) return;
-        bool bad = _watch.Record(point, _bodies, _host.Time.FrameCount);
-        if (!bad && exception is null) return;
-        string? path = _watch.Dump($"first non-finite value at {point}", exception);
-        _host.Log.Error($"Physics watch: first non-finite value at {point}, frame {_host.Time.FrameCount}; the last steps are in {path}.");
-    }
-
-    /// <summary>With the watch on, the first non-finite value given to a body by script is logged with where it came from.</summary>
-    internal void NoteInput(string what, System.Numerics.Vector3 value)
-    {
-        if (_watch is null || _noted || (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z))) return;
-        _noted = true;
-        _host.Log.Error($"Physics watch: {what} given {value} at frame {_host.Time.FrameCount}:\n{Environment.StackTrace}");
-    }
-
-    private bool _noted;
 
     // The pairs the broad phase keeps track of: never two shapes of one body (Jitter's own rule), and only pairs with a
     // dynamic body, the only ones Jitter's step looks at (triggers around still bodies are found by the world itself). A
