@@ -9,13 +9,14 @@ public sealed partial class PhysicsWorld
 {
     /// <summary>
     /// A contact direction whose effective-mass denominator is above zero but below this is one the bodies can hardly move
-    /// along at all. Jitter inverts any denominator above zero, and one this small inverts to an effective mass of infinity.
+    /// along at all. Jitter inverts any denominator above zero: this one to an effective mass above 1e30, and one below about
+    /// 3e-39 (a subnormal float) to infinity.
     /// </summary>
-    internal const float DegenerateMassDenominator = 1e-30f;
+    private const float DegenerateMassDenominator = 1e-30f;
 
     // A body with frozen axes (the character moves in x and y and turns about z only) cannot move along a direction that lies
     // along a frozen axis, and Jitter gives such a direction no effective mass: its denominator is exactly zero and the
-    // solver skips it. A direction that is a frozen axis but for a few units in the last place of its other components is
+    // solver skips it. A direction that is a frozen axis but for other components far below any rounding of a unit vector is
     // different: a contact normal tilted out of the plane by narrow-phase rounding (8.95e-8 in z) leaves the contact's
     // tangent off the plane by the product of two roundings (3e-22), and from then on the other tangent lies along z with
     // in-plane parts near 1e-22. Their squares are below the smallest normal float, their sum is a tiny positive
