@@ -27,6 +27,8 @@ internal sealed class PhysicsBody
         Owner = owner;
         IsDriving = MassDirty = IgnoresTurns = false;
         Stamp = ParentStamp = 0;
+        ForgetBreakdowns();
+        ReportedBreakdown = ReportedGivingUp = false;
         LocalPosition = new Vector3(float.NaN);
     }
 
@@ -73,6 +75,23 @@ internal sealed class PhysicsBody
 
     /// <summary>A static trigger's body, kept in the world's index of static triggers.</summary>
     public bool IsIndexedTrigger { get; set; }
+
+    /// <summary>Breakdowns (the pose or velocities stopped being numbers) in the current run of them, and the physics step of the last.</summary>
+    public int Breakdowns { get; set; }
+
+    public long LastBreakdownStep { get; set; }
+
+    /// <summary>The first breakdown was reported; later ones are not. The same for the first time the body was given up.</summary>
+    public bool ReportedBreakdown { get; set; }
+
+    public bool ReportedGivingUp { get; set; }
+
+    /// <summary>A fresh start (a teleport): earlier breakdowns no longer count towards giving up.</summary>
+    public void ForgetBreakdowns()
+    {
+        Breakdowns = 0;
+        LastBreakdownStep = 0;
+    }
 
     /// <summary>Shapes changed since mass and inertia were last set.</summary>
     public bool MassDirty { get; set; }

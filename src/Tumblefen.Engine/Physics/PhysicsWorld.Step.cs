@@ -1,7 +1,9 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Tumblefen.Engine.Mathematics;
 using Tumblefen.Engine.Core;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Tumblefen.Engine.Physics;
 
@@ -19,13 +21,19 @@ public sealed partial class PhysicsWorld
     internal void Step(float deltaTime)
     {
         if (_disposed) return;
+        _watch?.BeginStep();
+        WatchPoint(PhysicsWatch.Point.StepStart, null);
         AttachPending();
         ReadTransforms(deltaTime);
+        WatchPoint(PhysicsWatch.Point.ForcesApplied, null);
         Simulate(deltaTime);
+        WatchPoint(PhysicsWatch.Point.AfterStep, null);
         WriteTransforms();
+        WatchPoint(PhysicsWatch.Point.Written, null);
         FindStillOverlaps();
         CollectTriggerEvents();
         DeliverEvents();
+        if (_givenUp.Count > 0) DeliverGivenUp();
     }
 
     /// <summary>Bodies whose transforms were moved from outside follow them; dynamic bodies get their pending forces and drag.</summary>
@@ -85,31 +93,6 @@ public sealed partial class PhysicsWorld
 
     private readonly HashSet<PhysicsBody> _reportedBrokenPoses = new();
 
-    private void RecoverBrokenBodies(ArithmeticException e)
-    {
-        var names = new List<string>();
-        foreach (var body in _bodies)
-        {
-            var j = body.Body;
-            bool finite = IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), Quaternion.Identity)
-                && IsFinite(j.AngularVelocity.ToNumerics(), Quaternion.Identity);
-            if (finite) continue;
-            names.Add(body.Transform.SceneObject.Name);
-            j.Position = body.CurrentPosition.ToJitter();
-            j.Orientation = Quaternion.Normalize(body.CurrentRotation).ToJitter();
-            if (!body.IsStatic)
-            {
-                j.Velocity = JVector.Zero;
-                j.AngularVelocity = JVector.Zero;
-            }
-            else if (body.IsIndexedTrigger)
-            {
-                _staticTriggers.Moved(body);
-            }
-        }
-        _host.Log.Error($"A physics step failed ({e.Message}); bodies put back at rest: {(names.Count > 0 ? string.Join(", ", names) : "none found")}.");
-    }
-
     private void Simulate(float dt)
     {
         _inSimulation = true;
@@ -119,14 +102,142 @@ public sealed partial class PhysicsWorld
         }
         catch (ArithmeticException e)
         {
-            // A body whose velocity or pose stopped being a number fails the step. Put such bodies back at their last good
-            // pose at rest, say which, and go on: the game must not stop over one broken body.
+            // A body whose pose stopped being a number fails the next step (the narrow phase asks its shape for a support
+            // point in a direction that is not a number). Such bodies are put back; the game must not stop over one.
+            WatchPoint(PhysicsWatch.Point.AfterStep, e);
             RecoverBrokenBodies(e);
         }
         finally
         {
             _inSimulation = false;
         }
+    }
+
+    private void RecoverBrokenBodies(ArithmeticException e)
+    {
+        bool found = false;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i];
+            if (IsSound(body.Body)) continue;
+            found = true;
+            PutBack(body);
+        }
+        if (!found && !_reportedUnexplainedFailure)
+        {
+            _reportedUnexplainedFailure = true;
+            _host.Log.Error($"A physics step failed ({e.Message}), and no body in it was found broken.");
+        }
+    }
+
+    private bool _reportedUnexplainedFailure;
+
+    private static bool IsSound(JitterBody j) =>
+        IsFinite(j.Position.ToNumerics(), j.Orientation.ToNumerics()) && IsFinite(j.Velocity.ToNumerics(), j.AngularVelocity.ToNumerics());
+
+    private static bool IsFinite(Vector3 a, Vector3 b) =>
+        float.IsFinite(a.X) && float.IsFinite(a.Y) && float.IsFinite(a.Z) && float.IsFinite(b.X) && float.IsFinite(b.Y) && float.IsFinite(b.Z);
+
+    /// <summary>Breakdowns of one body this many steps apart or closer count as one run of them.</summary>
+    internal const int RelapseSteps = 50;
+
+    /// <summary>A body that breaks down this many times in one run is given up (see <see cref="RigidBody.SimulationFailed"/>).</summary>
+    internal const int BreakdownsToGiveUp = 3;
+
+    /// <summary>
+    /// Puts a body whose pose or velocities stopped being numbers back at its pose after the last good step, at rest, with
+    /// nothing of the broken step left in Jitter: no pending force or velocity change, its world inertia worked out anew
+    /// (Jitter's is from the broken orientation, and the next solve would use it), and no contacts (their impulses, applied
+    /// again at the start of the next solve, are as broken as the body). The pairs come back in the next narrow phase, as
+    /// new contacts. The first breakdown of a body is reported; one that keeps breaking down is given up.
+    /// </summary>
+    private void PutBack(PhysicsBody body)
+    {
+        var j = body.Body;
+        DropContacts(body);
+        bool finite = IsFinite(body.CurrentPosition, body.CurrentRotation);
+        j.Position = (finite ? body.CurrentPosition : Vector3.Zero).ToJitter();
+        j.Orientation = (finite ? Quaternion.Normalize(body.CurrentRotation) : Quaternion.Identity).ToJitter();
+        if (body.IsStatic)
+        {
+            if (body.IsIndexedTrigger) _staticTriggers.Moved(body);
+        }
+        else
+        {
+            j.Velocity = JVector.Zero;
+            j.AngularVelocity = JVector.Zero;
+            j.Force = JVector.Zero;
+            j.Torque = JVector.Zero;
+            ref var data = ref j.Data;
+            data.DeltaVelocity = JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
+            body.IsDriving = false;
+            var owner = body.Owner!;
+            owner.PendingAcceleration = owner.PendingAngularAcceleration = owner.PendingTorque = Vector3.Zero;
+            if (!owner.IsKinematic) j.SetMassInertia(owner.Mass);
+        }
+        CountBreakdown(body);
+    }
+
+    /// <summary>
+    /// Reports a body's first breakdown, and gives up one that breaks down <see cref="BreakdownsToGiveUp"/> times with no more
+    /// than <see cref="RelapseSteps"/> steps between them: putting it back does not hold, and its owner is told (once for each
+    /// such run of breakdowns; the log says it once). It is still put back after that, silently.
+    /// </summary>
+    private void CountBreakdown(PhysicsBody body)
+    {
+        long step = _host.Time.PhysicsStepCount;
+        bool relapse = body.Breakdowns > 0 && step - body.LastBreakdownStep <= RelapseSteps;
+        body.Breakdowns = relapse ? body.Breakdowns + 1 : 1;
+        body.LastBreakdownStep = step;
+        var sceneObject = body.Transform.SceneObject;
+        if (!body.ReportedBreakdown)
+        {
+            body.ReportedBreakdown = true;
+            _host.Log.Error($"'{sceneObject.Name}' stopped being a number in a physics step; it is put back at rest where it last was.", sceneObject);
+        }
+        if (body.Breakdowns != BreakdownsToGiveUp || body.Owner is not { } owner) return;
+        if (!body.ReportedGivingUp)
+        {
+            body.ReportedGivingUp = true;
+            _host.Log.Error($"'{sceneObject.Name}' keeps breaking down in the physics step; it is given up.", sceneObject);
+        }
+        _givenUp.Add(owner);
+    }
+
+    private readonly List<RigidBody> _givenUp = new();
+
+    private readonly List<Arbiter> _scratchArbiters = new();
+
+    /// <summary>Removes every Jitter contact of the body; those that were under way end in our books too.</summary>
+    private void DropContacts(PhysicsBody body)
+    {
+        _scratchArbiters.Clear();
+        foreach (var arbiter in body.Body.Contacts) _scratchArbiters.Add(arbiter);
+        foreach (var arbiter in _scratchArbiters)
+        {
+            if (_contacts.Remove(arbiter.Handle.Data.Key, out var pair)) _events.Add(PhysicsEvent.Between(PhysicsEventKind.ContactEnd, pair.First, pair.Second));
+            _world.Remove(arbiter);
+        }
+        _scratchArbiters.Clear();
+    }
+
+    /// <summary>Tells the owners of bodies given up in this step, after its other events.</summary>
+    private void DeliverGivenUp()
+    {
+        for (int i = 0; i < _givenUp.Count; i++)
+        {
+            var owner = _givenUp[i];
+            try
+            {
+                if (owner.IsAlive()) owner.OnSimulationFailed();
+            }
+            catch (Exception exception)
+            {
+                _host.ReportException(exception, owner.ToString());
+            }
+        }
+        _givenUp.Clear();
     }
 
     /// <summary>
@@ -140,6 +251,9 @@ public sealed partial class PhysicsWorld
             var body = _bodies[i];
             if (body.IsStatic) continue;
             var jitterBody = body.Body;
+            // A step that turned a body's pose or velocity into something that is not a number goes no further: its transform
+            // keeps the last good pose, and so does the body.
+            if (!IsSound(jitterBody)) PutBack(body);
             if (body.IsDynamic) ClampVelocities(body.Owner!, jitterBody);
             var position = jitterBody.Position.ToNumerics();
             var rotation = jitterBody.Orientation.ToNumerics();
@@ -297,7 +411,7 @@ public sealed partial class PhysicsWorld
         jitterBody.AngularVelocity = ClampLength(angularVelocity, owner.MaxAngularVelocity).ToJitter();
     }
 
-    private static void ClampVelocities(RigidBody owner, Jitter2.Dynamics.RigidBody jitterBody)
+    private static void ClampVelocities(RigidBody owner, JitterBody jitterBody)
     {
         var velocity = jitterBody.Velocity.ToNumerics();
         if (velocity.LengthSquared() > owner.MaxLinearVelocity * owner.MaxLinearVelocity)

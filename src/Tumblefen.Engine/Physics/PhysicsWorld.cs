@@ -58,6 +58,9 @@ public sealed partial class PhysicsWorld : IDisposable
         _raySolid = IsSolidProxy;
         _rayAny = IsColliderProxy;
         _rayFromOutside = StartsOutside;
+        _world.PreSubStep += _ => ConditionLockedContacts();
+        _watch = PhysicsWatch.FromEnvironment();
+        if (_watch is not null) WatchInsideTheStep();
     }
 
     // The pairs the broad phase keeps track of: never two shapes of one body (Jitter's own rule), and only pairs with a
@@ -268,6 +271,12 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Moves a body and its transform at once, velocities kept, nothing interpolated across the jump.</summary>
     internal void Teleport(PhysicsBody body, Vector3 position, Quaternion rotation)
     {
+        if (!IsFinite(position, rotation))
+        {
+            RejectBrokenPose(body);
+            return;
+        }
+        body.ForgetBreakdowns();
         body.Body.Position = position.ToJitter();
         body.Body.Orientation = rotation.ToJitter();
         body.Transform.SetPositionAndRotation(position, rotation);
@@ -552,6 +561,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _watch?.DumpAtExit();
         _world.Dispose();
     }
 }

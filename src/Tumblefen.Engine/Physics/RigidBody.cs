@@ -97,6 +97,7 @@ public sealed class RigidBody : Behaviour
         get => Body is null ? _velocity : Body.Body.Velocity.ToNumerics();
         set
         {
+            Host.Physics.NoteInput("velocity", value);
             if (Body is null) _velocity = value;
             else Body.Body.Velocity = value.ToJitter();
         }
@@ -108,6 +109,7 @@ public sealed class RigidBody : Behaviour
         get => Body is null ? _angularVelocity : Body.Body.AngularVelocity.ToNumerics();
         set
         {
+            Host.Physics.NoteInput("angular velocity", value);
             if (Body is null) _angularVelocity = value;
             else Body.Body.AngularVelocity = value.ToJitter();
         }
@@ -139,6 +141,7 @@ public sealed class RigidBody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic) return;
+        Host.Physics.NoteInput("force", force);
         switch (mode)
         {
             case ForceMode.Force:
@@ -162,6 +165,7 @@ public sealed class RigidBody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic) return;
+        Host.Physics.NoteInput("torque", torque);
         switch (mode)
         {
             case ForceMode.Force:
@@ -180,6 +184,16 @@ public sealed class RigidBody : Behaviour
                 throw new ArgumentOutOfRangeException(nameof(mode), mode, null);
         }
     }
+
+    /// <summary>
+    /// Raised after a physics step in which the simulation gave this body up: its pose or velocities stopped being numbers
+    /// several times in quick succession, and putting it back at rest where it last was did not hold. Raised once for such a
+    /// run of breakdowns (a teleport starts the count afresh); the body is still put back whenever it breaks down. What it
+    /// means is the game's to say.
+    /// </summary>
+    public event Action<RigidBody>? SimulationFailed;
+
+    internal void OnSimulationFailed() => SimulationFailed?.Invoke(this);
 
     protected internal override void OnCreate() => Host.Physics.Reserve(this);
 

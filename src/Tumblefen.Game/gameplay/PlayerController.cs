@@ -91,6 +91,7 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     protected override void PostStart()
     {
         rb = GetComponent<RigidBody>();
+        if (rb is not null) rb.SimulationFailed += OnSimulationFailed;
         Vector3 position = Transform.Position;
         if (backWallController.IsAlive()) backWallOffSet = position - backWallController.Transform.Position;
         lastForwardPos = position;
@@ -134,6 +135,15 @@ public sealed class PlayerController : ServiceDependencyBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.CompareTag(Tags.Finish)) dGameManager?.WinGame();
+    }
+
+    // The physics gave the character up (its pose kept breaking down): the level cannot go on, so it is lost, as a fall
+    // onto the death floor would lose it.
+    private void OnSimulationFailed(RigidBody body) => dGameManager?.LoseGame();
+
+    protected override void OnDestroy()
+    {
+        if (rb is not null) rb.SimulationFailed -= OnSimulationFailed;
     }
 
     private void Jump()

@@ -215,6 +215,28 @@ public sealed class PlayerControllerTests
     /// A weightless character (no turning unless asked) far above a "Platform", an untagged wall and a "Finish" trigger,
     /// dressed with a squash shape and a particle system.
     /// </summary>
+    // The physics giving the character up (its pose kept breaking down however often it was put back) loses the level, as a
+    // fall onto the death floor would: the level must not go on for ever with a character that cannot move.
+    [Fact]
+    public void SimulationGivingUp_LosesTheLevelOnce()
+    {
+        using var level = new Level();
+        var manager = level.Scene.Manager;
+        manager.StartGame();
+        int finishes = 0;
+        manager.OnGameFinishEnded += () => finishes++;
+
+        for (int i = 0; i < 10; i++)
+        {
+            level.Body.Velocity = new Vector3(float.NaN, 0f, 0f);
+            level.Scene.Steps(1);
+        }
+
+        Assert.Equal(GameOutcome.Defeat, manager.CurrentGameOutcome);
+        Assert.Equal(1, finishes);
+        Assert.Equal(Vector3.Zero, level.Body.Transform.Position);
+    }
+
     private sealed class Level : IDisposable
     {
         public Level(float rotationForce = 0f, float tiltDegrees = 0f, bool gravity = false)
