@@ -308,10 +308,12 @@ public static class CoursePieces
     private static void BuildIsland(SceneObject root)
     {
         CourseKit.Slab(root, "Near", 0f, 3f, 0f);
-        // An island long enough to land on from anywhere a jump over the first gap takes off, and a short second gap.
+        // An island long enough to land on from anywhere a jump over the first gap takes off, and a crack down to the far
+        // side narrower than the character: a gap between its width (0.92 m) and its length (1.05 m) held it wedged
+        // between the two edges, tilted and still, for good.
         CourseKit.Slab(root, "Island", 4.4f, 11.5f, 0.4f, Palette.PathAlt);
-        CourseKit.Slab(root, "Far", 12.5f, 17f, 0f);
-        CourseKit.Points(root, 17f, 0f);
+        CourseKit.Slab(root, "Far", 12.1f, 16.6f, 0f);
+        CourseKit.Points(root, 16.6f, 0f);
     }
 
     private static void BuildTerrace(SceneObject root)
