@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
@@ -18,7 +19,9 @@ internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
         if (texture is not PixelTexture pixels || pixels.IsDestroyed) return false;
         if (pixels.DeviceHandle is not DeviceTexture device || device.Owner != this)
         {
+            long start = Stopwatch.GetTimestamp();
             device = new DeviceTexture(this, pixels, Upload(pixels), pixels.Version);
+            DeviceUploadClock.AddSince(start);
             pixels.DeviceHandle = device;
             Track(device);
         }

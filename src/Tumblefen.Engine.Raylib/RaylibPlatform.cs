@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tumblefen.Engine.Audio;
 using Tumblefen.Engine.Diagnostics;
@@ -39,8 +40,12 @@ public sealed class RaylibPlatform : IPlatform
         _options = options;
         // Rasterised while the game boots; uploaded at the first frame.
         _fontAtlas = TextFont.Prepare(options.FontPath);
+        long start = Stopwatch.GetTimestamp();
         _lit = LitShader.Load();
+        ShaderCompileTime = Stopwatch.GetElapsedTime(start);
+        start = Stopwatch.GetTimestamp();
         _scene = new SceneRenderer(_lit, options.Shadows);
+        RendererSetupTime = Stopwatch.GetElapsedTime(start);
     }
 
     /// <summary>
@@ -51,6 +56,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         ArgumentNullException.ThrowIfNull(options);
         platform = null;
+        long start = Stopwatch.GetTimestamp();
         // Held open until the window has a connection of its own (see DisplayCheck).
         using var display = DisplayCheck.Run(out error);
         if (display is null) return false;
@@ -76,13 +82,28 @@ public sealed class RaylibPlatform : IPlatform
         // Esc belongs to the game.
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
+        var opened = Stopwatch.GetElapsedTime(start);
         platform = new RaylibPlatform(options);
+        start = Stopwatch.GetTimestamp();
         platform.Place(sized);
+        platform.WindowOpenTime = opened + Stopwatch.GetElapsedTime(start);
         error = null;
         return true;
     }
 
     public bool IsWindowed => true;
+
+    /// <summary>How long opening the window took: the display check, raylib's window with its GL context, and placing it.</summary>
+    public TimeSpan WindowOpenTime { get; private set; }
+
+    /// <summary>How long the lit shader took to compile and link.</summary>
+    public TimeSpan ShaderCompileTime { get; }
+
+    /// <summary>How long the scene renderer took to set up its materials and the shadow map.</summary>
+    public TimeSpan RendererSetupTime { get; }
+
+    /// <summary>Time spent so far handing meshes, textures and the font to the GPU.</summary>
+    public static TimeSpan UploadTime => DeviceUploadClock.Elapsed;
 
     /// <summary>Whether the sun's shadows are asked for; starts as <see cref="RaylibPlatformOptions.Shadows"/>.</summary>
     public bool Shadows

@@ -13,6 +13,8 @@ internal static class GameRunner
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         var started = Stopwatch.StartNew();
+        var timeline = new StartupTimeline(Program.MainTimestamp);
+        timeline.Step("commandLine");
         TumblefenGame.BuildAssetsAhead();
         if (!TryChooseDataDirectory(settings, error, out string? dataDirectory, out string? notSavingNotice))
         {
@@ -28,6 +30,10 @@ internal static class GameRunner
                 return CommandLine.ExitFailed;
             }
             platform = window;
+            timeline.Step("platform");
+            timeline.Note("window", window!.WindowOpenTime);
+            timeline.Note("shaders", window.ShaderCompileTime);
+            timeline.Note("renderer", window.RendererSetupTime);
         }
 
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
@@ -37,13 +43,29 @@ internal static class GameRunner
             RaylibLog.RouteTo(host.Log);
             raylib.Log = host.Log;
             raylib.Audio = RaylibAudioDevice.Create(host.Log);
+            timeline.Step("audio");
         }
 
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay, DeveloperTools = settings.DeveloperTools });
         using var stop = new StopSignals();
         host.Boot(TumblefenGame.FirstSceneName);
+        timeline.Step("boot");
         double coldStartSeconds = 0;
-        host.Run(settings.Frames, () => stop.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
+        var uploadsBefore = RaylibPlatform.UploadTime;
+        host.Run(settings.Frames, () => stop.Requested, () =>
+        {
+            coldStartSeconds = started.Elapsed.TotalSeconds;
+            if (!StartupTimeline.IsWanted) return;
+            timeline.Step("frame");
+            var drawing = host.Phases.Total(FramePhase.Drawing);
+            var uploads = RaylibPlatform.UploadTime - uploadsBefore;
+            var update = TimeSpan.Zero;
+            for (int i = 0; i < FramePhaseTimer.PhaseCount; i++) update += (FramePhase)i == FramePhase.Drawing ? TimeSpan.Zero : host.Phases.Total((FramePhase)i);
+            timeline.Note("frameUpdate", update);
+            timeline.Note("uploads", uploads);
+            timeline.Note("draw", drawing - uploads);
+            timeline.Print(error);
+        });
 
         int exitCode = CommandLine.ExitOk;
         if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)
