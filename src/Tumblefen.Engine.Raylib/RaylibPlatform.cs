@@ -35,11 +35,10 @@ public sealed class RaylibPlatform : IPlatform
     private bool _shaderFailureReported;
     private bool _disposed;
 
-    private RaylibPlatform(RaylibPlatformOptions options)
+    private RaylibPlatform(RaylibPlatformOptions options, Task<TextFont.Atlas?> fontAtlas)
     {
         _options = options;
-        // Rasterised while the game boots; uploaded at the first frame.
-        _fontAtlas = TextFont.Prepare(options.FontPath);
+        _fontAtlas = fontAtlas;
         long start = Stopwatch.GetTimestamp();
         _lit = LitShader.Load();
         ShaderCompileTime = Stopwatch.GetElapsedTime(start);
@@ -67,6 +66,8 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         RaylibLog.Install();
+        // Rasterised while the window opens and the game boots; uploaded at the first frame.
+        var fontAtlas = TextFont.Prepare(options.FontPath);
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
         // Opened hidden, shown once it has its place.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
@@ -76,6 +77,7 @@ public sealed class RaylibPlatform : IPlatform
         InitWindow(sized ? options.Width : 540, sized ? options.Height : 960, options.Title);
         if (!IsWindowReady())
         {
+            TextFont.Discard(fontAtlas);
             error = "The window could not be opened.";
             return false;
         }
@@ -83,7 +85,7 @@ public sealed class RaylibPlatform : IPlatform
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
         var opened = Stopwatch.GetElapsedTime(start);
-        platform = new RaylibPlatform(options);
+        platform = new RaylibPlatform(options, fontAtlas);
         start = Stopwatch.GetTimestamp();
         platform.Place(sized);
         platform.WindowOpenTime = opened + Stopwatch.GetElapsedTime(start);

@@ -22,10 +22,21 @@ internal static class GameRunner
         }
 
         IPlatform? platform = null;
+        Task<RaylibAudioDevice>? audio = null;
+        Task? hostWarmUp = null;
         if (!settings.Headless)
         {
+            // While the window opens: the sound device is looked for, and a host is made and thrown away. The first host a
+            // process makes pays for loading the physics engine and the host's own types, a few tens of milliseconds that
+            // the window's opening hides; the game's own host, made once the window is open, then costs a few.
+            audio = RaylibAudioDevice.OpenAhead();
+            hostWarmUp = Task.Run(static () =>
+            {
+                using var warm = new GameHost(new HostOptions { DataDirectory = null, EchoLog = false });
+            });
             if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { WindowSettingsPath = WindowSettingsFile.DefaultPath(), Shadows = settings.Shadows }, out var window, out string? problem))
             {
+                audio.GetAwaiter().GetResult().Dispose();
                 error.WriteLine($"tumblefen: {problem}");
                 return CommandLine.ExitFailed;
             }
@@ -36,13 +47,16 @@ internal static class GameRunner
             timeline.Note("renderer", window.RendererSetupTime);
         }
 
+        // One host at a time: the throwaway one is gone before the game's is made.
+        hostWarmUp?.GetAwaiter().GetResult();
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
+        timeline.Step("host");
         if (notSavingNotice is not null) host.Log.Warning(notSavingNotice);
         if (platform is RaylibPlatform raylib)
         {
             RaylibLog.RouteTo(host.Log);
             raylib.Log = host.Log;
-            raylib.Audio = RaylibAudioDevice.Create(host.Log);
+            raylib.Audio = RaylibAudioDevice.Adopt(audio!, host.Log);
             timeline.Step("audio");
         }
 
