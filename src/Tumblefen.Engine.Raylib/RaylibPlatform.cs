@@ -1,11 +1,15 @@
 using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using EngineImage = Tumblefen.Engine.Interface.Image;
 
 namespace Tumblefen.Engine.Raylib;
 
@@ -352,10 +356,41 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _font ??= TextFont.Load(_fontAtlas, frame.Log);
-        _scene.DrawSky(frame.Settings, letterbox);
-        _scene.DrawWorld(frame, letterbox, _font);
+        if (!CoversTheView(frame.Canvases))
+        {
+            _scene.DrawSky(frame.Settings, letterbox);
+            _scene.DrawWorld(frame, letterbox, _font);
+        }
         _screen.Draw(frame.Canvases, letterbox, _font);
     }
+
+    // True when an opaque, square-cornered fill covers a whole canvas, and so the whole 3D view, which is then not drawn:
+    // the loading curtain does at start-up, so the first frame shows sooner, without the drawing nobody would see. Only a
+    // canvas's own elements are looked at, so that the check costs next to nothing in the frames it does not hold.
+    private static bool CoversTheView(IReadOnlyList<Canvas> canvases)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.SceneObject.ActiveSelf) continue;
+            float canvasAlpha = GroupAlpha(canvas.SceneObject);
+            var root = canvas.Transform;
+            for (int c = 0; c < root.ChildCount; c++)
+            {
+                var element = root.GetChild(c).SceneObject;
+                if (!element.ActiveSelf || element.GetComponent<EngineImage>() is not { IsActiveAndEnabled: true } image) continue;
+                if (image.ActiveSprite is not null || image.CornerRadius > 0f || element.GetComponent<RectTransform>() is not { } rect) continue;
+                if (canvasAlpha * GroupAlpha(element) * image.DrawnColor.A < 1f) continue;
+                var (min, size) = rect.CanvasRect;
+                var from = Vector2.Min(min, min + size);
+                var to = Vector2.Max(min, min + size);
+                if (from.X <= 0f && from.Y <= 0f && to.X >= CanvasSpace.ReferenceSize.X && to.Y >= CanvasSpace.ReferenceSize.Y) return true;
+            }
+        }
+        return false;
+    }
+
+    private static float GroupAlpha(SceneObject obj) => obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group ? group.Alpha : 1f;
 
     /// <summary>Closes the sound device, unloads meshes, shader and font, then closes the window; in that order, as raylib needs.</summary>
     public void Dispose()
