@@ -5,11 +5,12 @@ using System.Text.Json;
 namespace Tumblefen.Bench;
 
 /// <summary>
-/// Cold starts, each a fresh process: the game's release build headless and with a window (one frame, then exit), and a
+/// Cold starts, each a fresh process: the game's release build headless and with a window (two frames, then exit), and a
 /// bare Raylib-cs window (one cleared frame) as the reference. The main figure is the time from launching the process to
 /// the end of its first frame: both programs print that instant on the monotonic clock, which this process shares, so
-/// the runtime's own start counts too. The game's start-up steps (asked for with its start-up times variable) are
-/// given beside it, as is the time from launch to exit and, for the game, from its runner's start to the first frame.
+/// the runtime's own start counts too. Beside it: the game's second frame from launch (what the first frame put off
+/// shows there), the game's start-up steps (asked for with its start-up times variable), the time from launch to exit
+/// and, for the game, from its runner's start to the first frame.
 /// </summary>
 internal sealed class ColdStartBenchmark
 {
@@ -67,7 +68,7 @@ internal sealed class ColdStartBenchmark
         try
         {
             string report = Path.Combine(dir, "report.json");
-            List<string> args = ["--frames", "1", "--data-dir", dir, "--report", report];
+            List<string> args = ["--frames", "2", "--data-dir", dir, "--report", report];
             if (!windowed) args.Insert(0, "--headless");
             var run = Launch(_gameDll, args);
             var lines = StartupLines(run.Error);
@@ -77,18 +78,13 @@ internal sealed class ColdStartBenchmark
             // printed shows none).
             foreach (var (key, value) in lines)
             {
-                if (key is "runtimeMs" or "firstFrameFromMainMs" or "sinceProcessStartMs" || !key.EndsWith("Ms", StringComparison.Ordinal)) continue;
+                if (key is "runtimeMs" or "firstFrameFromMainMs" or "sinceProcessStartMs" or "secondFrameMs" || !key.EndsWith("Ms", StringComparison.Ordinal)) continue;
                 figures[$"{name}.{key}"] = value;
             }
             if (!File.Exists(report)) return;
             using var json = JsonDocument.Parse(File.ReadAllBytes(report));
             var root = json.RootElement;
             if (root.TryGetProperty("coldStartSeconds", out var cold)) figures[$"{name}.firstFrameMs"] = cold.GetDouble() * 1000;
-            // A one-frame run: the drawing phase's total is the first frame's drawing.
-            if (windowed && root.TryGetProperty("phases", out var phases) && phases.TryGetProperty("drawing", out var drawing))
-            {
-                figures[$"{name}.firstDrawMs"] = drawing.GetProperty("totalMs").GetDouble();
-            }
         }
         finally
         {
@@ -101,6 +97,7 @@ internal sealed class ColdStartBenchmark
     {
         if (!lines.TryGetValue("mainTimestamp", out double main) || !lines.TryGetValue("firstFrameTimestamp", out double frame)) return;
         figures[$"{name}.launchToFirstFrameMs"] = Milliseconds(launched, (long)frame);
+        if (lines.TryGetValue("secondFrameTimestamp", out double second)) figures[$"{name}.launchToSecondFrameMs"] = Milliseconds(launched, (long)second);
         figures[$"{name}.runtimeMs"] = Milliseconds(launched, (long)main);
     }
 

@@ -66,11 +66,17 @@ internal static class GameRunner
         timeline.Step("boot");
         double coldStartSeconds = 0;
         var uploadsBefore = RaylibPlatform.UploadTime;
-        host.Run(settings.Frames, () => stop.Requested, () =>
+        bool timed = StartupTimeline.IsWanted;
+        host.Run(settings.Frames, () =>
+        {
+            // Asked before every frame but the first: before the third, the second has just ended.
+            if (timed && host.Time.FrameCount == 2) timeline.SecondFrameEnded(error);
+            return stop.Requested;
+        }, () =>
         {
             coldStartSeconds = started.Elapsed.TotalSeconds;
-            if (!StartupTimeline.IsWanted) return;
-            timeline.Step("frame");
+            if (!timed) return;
+            timeline.FirstFrameEnded();
             var drawing = host.Phases.Total(FramePhase.Drawing);
             var uploads = RaylibPlatform.UploadTime - uploadsBefore;
             var update = TimeSpan.Zero;
@@ -78,8 +84,10 @@ internal static class GameRunner
             timeline.Note("frameUpdate", update);
             timeline.Note("uploads", uploads);
             timeline.Note("draw", drawing - uploads);
-            timeline.Print(error);
         });
+        // A run of two frames ends right after the second.
+        if (timed && host.Time.FrameCount == 2) timeline.SecondFrameEnded(error);
+        if (timed) timeline.Print(error);
 
         int exitCode = CommandLine.ExitOk;
         if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)

@@ -6,10 +6,10 @@ namespace Tumblefen;
 
 /// <summary>
 /// Where the time to the first frame goes: the runtime's own start (from the process's start to Main), then each step of
-/// the runner's start-up on the main thread, in order, and work done beside them on worker threads. With
-/// <see cref="Variable"/> set (to anything but 0) the steps are printed to standard error after the first frame, one
-/// <c>startup.NAME VALUE</c> line each, in milliseconds; the benchmark reads them. Off by default, and then it costs only
-/// a clock read per step.
+/// the runner's start-up on the main thread, in order, up to the end of the first frame, and when the second ended. With
+/// <see cref="Variable"/> set (to anything but 0) they are printed to standard error once the second frame has ended (or
+/// the run, if it had only one), one <c>startup.NAME VALUE</c> line each, in milliseconds; the benchmark reads them. Off
+/// by default, and then it costs only a clock read per step.
 /// </summary>
 internal sealed class StartupTimeline
 {
@@ -18,6 +18,11 @@ internal sealed class StartupTimeline
     private readonly List<(string Name, double Milliseconds)> _steps = new();
     private readonly long _main;
     private long _last;
+    private long _firstFrame;
+    private long _secondFrame;
+    private TimeSpan _jitTime;
+    private long _jitMethods;
+    private bool _printed;
 
     /// <param name="mainTimestamp">The clock (<see cref="Stopwatch.GetTimestamp"/>) as Main began; 0 when not known.</param>
     public StartupTimeline(long mainTimestamp)
@@ -36,27 +41,47 @@ internal sealed class StartupTimeline
         _last = now;
     }
 
+    /// <summary>Ends the step that began at the last mark as the first frame ("frame").</summary>
+    public void FirstFrameEnded()
+    {
+        Step("frame");
+        _firstFrame = _last;
+        _jitTime = System.Runtime.JitInfo.GetCompilationTime();
+        _jitMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+    }
+
+    /// <summary>Notes the end of the second frame (once) and prints the timeline.</summary>
+    public void SecondFrameEnded(TextWriter error)
+    {
+        if (_secondFrame != 0) return;
+        _secondFrame = Stopwatch.GetTimestamp();
+        Print(error);
+    }
+
     /// <summary>Adds a time measured elsewhere (a part of a step, or work on another thread); the marks are left alone.</summary>
     public void Note(string name, TimeSpan time) => _steps.Add((name, time.TotalMilliseconds));
 
     /// <summary>
-    /// Prints the steps, then when the first frame ended: from Main, and from the process's start as the system recorded
-    /// it (in 10 ms steps on Linux), and both instants on the monotonic clock, for a launcher to compare with its own.
+    /// Prints the steps, then when the first and second frames ended: from Main, and from the process's start as the system
+    /// recorded it (in 10 ms steps on Linux), and the instants on the monotonic clock, for a launcher to compare with its
+    /// own. Once; nothing before the first frame.
     /// </summary>
     public void Print(TextWriter error)
     {
-        long now = Stopwatch.GetTimestamp();
+        if (_printed || _firstFrame == 0) return;
+        _printed = true;
         var text = new System.Text.StringBuilder();
         if (MillisecondsSinceProcessStart(_main) is { } runtime) Line(text, "runtimeMs", runtime);
         foreach (var (name, milliseconds) in _steps) Line(text, name + "Ms", milliseconds);
-        // What the JIT still compiled (all threads): the methods ahead-of-time code did not cover.
-        Line(text, "jitMs", System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds);
-        text.Append(CultureInfo.InvariantCulture, $"startup.jitMethods {System.Runtime.JitInfo.GetCompiledMethodCount()}\n");
-        double fromMain = Stopwatch.GetElapsedTime(_main, now).TotalMilliseconds;
-        Line(text, "firstFrameFromMainMs", fromMain);
-        if (MillisecondsSinceProcessStart(now) is { } sinceStart) Line(text, "sinceProcessStartMs", sinceStart);
+        // What the JIT compiled (all threads) by the first frame's end: the methods ahead-of-time code did not cover.
+        Line(text, "jitMs", _jitTime.TotalMilliseconds);
+        text.Append(CultureInfo.InvariantCulture, $"startup.jitMethods {_jitMethods}\n");
+        Line(text, "firstFrameFromMainMs", Stopwatch.GetElapsedTime(_main, _firstFrame).TotalMilliseconds);
+        if (MillisecondsSinceProcessStart(_firstFrame) is { } sinceStart) Line(text, "sinceProcessStartMs", sinceStart);
+        if (_secondFrame != 0) Line(text, "secondFrameMs", Stopwatch.GetElapsedTime(_firstFrame, _secondFrame).TotalMilliseconds);
         text.Append(CultureInfo.InvariantCulture, $"startup.mainTimestamp {_main}\n");
-        text.Append(CultureInfo.InvariantCulture, $"startup.firstFrameTimestamp {now}\n");
+        text.Append(CultureInfo.InvariantCulture, $"startup.firstFrameTimestamp {_firstFrame}\n");
+        if (_secondFrame != 0) text.Append(CultureInfo.InvariantCulture, $"startup.secondFrameTimestamp {_secondFrame}\n");
         text.Append(CultureInfo.InvariantCulture, $"startup.timestampFrequency {Stopwatch.Frequency}\n");
         error.Write(text.ToString());
         error.Flush();
