@@ -69,7 +69,7 @@ internal static class GameRunner
         bool timed = StartupTimeline.IsWanted;
         host.Run(settings.Frames, () =>
         {
-            // Asked before every frame but the first: before the third, the second has just ended.
+            // Asked before every frame: before the third, the second has just ended.
             if (timed && host.Time.FrameCount == 2) timeline.SecondFrameEnded(error);
             return stop.Requested;
         }, () =>
