@@ -5,9 +5,12 @@ using System.Text.Json;
 namespace Tumblefen.Bench;
 
 /// <summary>
-/// Cold starts, each a fresh process: the game's release build headless and with a window (one frame, then exit), and a
-/// bare Raylib-cs window (one cleared frame) as the reference. Times are from launch to exit as seen from here, and from
-/// the program's start to the end of its first frame as the program reports it.
+/// Cold starts, each a fresh process: the game's release build headless and with a window (two frames, then exit), and a
+/// bare Raylib-cs window (one cleared frame) as the reference. The main figure is the time from launching the process to
+/// the end of its first frame: both programs print that instant on the monotonic clock, which this process shares, so
+/// the runtime's own start counts too. Beside it: the game's second frame from launch (what the first frame put off
+/// shows there), the game's start-up steps (asked for with its start-up times variable), the time from launch to exit
+/// and, for the game, from its runner's start to the first frame.
 /// </summary>
 internal sealed class ColdStartBenchmark
 {
@@ -45,9 +48,16 @@ internal sealed class ColdStartBenchmark
         if (HasDisplay)
         {
             Game(figures, "windowed", windowed: true);
-            var (launchToExit, output) = Launch(_bareWindowDll, []);
-            figures["bareWindow.launchToExitMs"] = launchToExit;
-            if (double.TryParse(output.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds)) figures["bareWindow.firstFrameMs"] = seconds * 1000;
+            var bare = Launch(_bareWindowDll, []);
+            var lines = StartupLines(bare.Output);
+            AddLaunchFigures(figures, "bareWindow", bare.Launched, lines);
+            figures["bareWindow.launchToExitMs"] = bare.Milliseconds;
+            if (lines.TryGetValue("firstFrameFromMainMs", out double fromMain)) figures["bareWindow.firstFrameMs"] = fromMain;
+            // The budget: the game's windowed first frame against the bare window's, both from launch.
+            if (figures.TryGet("windowed.launchToFirstFrameMs", out double game) && figures.TryGet("bareWindow.launchToFirstFrameMs", out double reference))
+            {
+                figures["windowed.perBareWindow"] = game / reference;
+            }
         }
         return figures;
     }
@@ -58,19 +68,23 @@ internal sealed class ColdStartBenchmark
         try
         {
             string report = Path.Combine(dir, "report.json");
-            List<string> args = ["--frames", "1", "--data-dir", dir, "--report", report];
+            List<string> args = ["--frames", "2", "--data-dir", dir, "--report", report];
             if (!windowed) args.Insert(0, "--headless");
-            var (launchToExit, _) = Launch(_gameDll, args);
-            figures[$"{name}.launchToExitMs"] = launchToExit;
+            var run = Launch(_gameDll, args);
+            var lines = StartupLines(run.Error);
+            AddLaunchFigures(figures, name, run.Launched, lines);
+            figures[$"{name}.launchToExitMs"] = run.Milliseconds;
+            // The game's steps on the way to its first frame, and the JIT's share (a build from before they were
+            // printed shows none).
+            foreach (var (key, value) in lines)
+            {
+                if (key is "runtimeMs" or "firstFrameFromMainMs" or "sinceProcessStartMs" or "secondFrameMs" || !key.EndsWith("Ms", StringComparison.Ordinal)) continue;
+                figures[$"{name}.{key}"] = value;
+            }
             if (!File.Exists(report)) return;
             using var json = JsonDocument.Parse(File.ReadAllBytes(report));
             var root = json.RootElement;
             if (root.TryGetProperty("coldStartSeconds", out var cold)) figures[$"{name}.firstFrameMs"] = cold.GetDouble() * 1000;
-            // A one-frame run: the drawing phase's total is the first frame's drawing.
-            if (windowed && root.TryGetProperty("phases", out var phases) && phases.TryGetProperty("drawing", out var drawing))
-            {
-                figures[$"{name}.firstDrawMs"] = drawing.GetProperty("totalMs").GetDouble();
-            }
         }
         finally
         {
@@ -78,11 +92,37 @@ internal sealed class ColdStartBenchmark
         }
     }
 
-    private static (double Milliseconds, string Output) Launch(string dll, IEnumerable<string> args)
+    // From the launch to Main and to the end of the first frame, by the instants the program printed.
+    private static void AddLaunchFigures(Figures figures, string name, long launched, Dictionary<string, double> lines)
+    {
+        if (!lines.TryGetValue("mainTimestamp", out double main) || !lines.TryGetValue("firstFrameTimestamp", out double frame)) return;
+        figures[$"{name}.launchToFirstFrameMs"] = Milliseconds(launched, (long)frame);
+        if (lines.TryGetValue("secondFrameTimestamp", out double second)) figures[$"{name}.launchToSecondFrameMs"] = Milliseconds(launched, (long)second);
+        figures[$"{name}.runtimeMs"] = Milliseconds(launched, (long)main);
+    }
+
+    private static double Milliseconds(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+    // The "startup.NAME VALUE" lines of a program's output.
+    private static Dictionary<string, double> StartupLines(string output)
+    {
+        var lines = new Dictionary<string, double>();
+        foreach (string line in output.Split('\n'))
+        {
+            const string prefix = "startup.";
+            if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            string[] parts = line[prefix.Length..].Trim().Split(' ');
+            if (parts.Length == 2 && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out double value)) lines[parts[0]] = value;
+        }
+        return lines;
+    }
+
+    private static LaunchResult Launch(string dll, IEnumerable<string> args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         info.ArgumentList.Add(dll);
         foreach (string arg in args) info.ArgumentList.Add(arg);
+        info.Environment[StartupTimesVariable] = "1";
         long start = Stopwatch.GetTimestamp();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet could not be started.");
         var error = process.StandardError.ReadToEndAsync();
@@ -90,6 +130,12 @@ internal sealed class ColdStartBenchmark
         process.WaitForExit();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (process.ExitCode != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} exited with {process.ExitCode}: {error.Result}");
-        return (ms, output);
+        return new LaunchResult(start, ms, output, error.Result);
     }
+
+    /// <summary>The game's switch for its start-up times (printed to standard error).</summary>
+    private const string StartupTimesVariable = "TUMBLEFEN_STARTUP_TIMES";
+
+    /// <param name="Launched">The clock (<see cref="Stopwatch.GetTimestamp"/>) just before the process was started.</param>
+    private readonly record struct LaunchResult(long Launched, double Milliseconds, string Output, string Error);
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using static Raylib_cs.Raylib;
 using EngineMesh = Tumblefen.Engine.Rendering.Mesh;
@@ -21,7 +22,9 @@ internal sealed class DeviceMeshes : DeviceCache<DeviceMeshes.DeviceMesh>
         {
             uploaded = default;
             if (mesh.VertexCount == 0 || mesh.TriangleCount == 0) return false;
+            long start = Stopwatch.GetTimestamp();
             device = new DeviceMesh(this, mesh, UploadAll(mesh), mesh.Version);
+            DeviceUploadClock.AddSince(start);
             mesh.DeviceHandle = device;
             Track(device);
         }

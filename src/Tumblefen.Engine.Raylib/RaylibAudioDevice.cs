@@ -37,18 +37,46 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public static RaylibAudioDevice Create(EngineLog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        if (s_deviceOpen) throw new InvalidOperationException("A sound device is already open; dispose it first.");
         RaylibLog.Install();
         RaylibLog.RouteTo(log);
+        return Open().Announced(log);
+    }
+
+    /// <summary>
+    /// Starts opening the sound device on a worker thread and returns at once: finding the device, or finding that there
+    /// is none, takes the sound library a while, which the window's opening can hide. Call on the main thread; take the
+    /// device with <see cref="Adopt"/>. The sound library touches neither the window nor its GL context, and its messages
+    /// wait in <see cref="RaylibLog"/> for the main thread.
+    /// </summary>
+    public static Task<RaylibAudioDevice> OpenAhead()
+    {
+        RaylibLog.Install();
+        return Task.Run(Open);
+    }
+
+    /// <summary>The device <see cref="OpenAhead"/> opened (waiting for it if need be); logs, as <see cref="Create"/> does, when it is silent.</summary>
+    public static RaylibAudioDevice Adopt(Task<RaylibAudioDevice> opening, EngineLog log)
+    {
+        ArgumentNullException.ThrowIfNull(opening);
+        ArgumentNullException.ThrowIfNull(log);
+        RaylibLog.RouteTo(log);
+        return opening.GetAwaiter().GetResult().Announced(log);
+    }
+
+    private static RaylibAudioDevice Open()
+    {
+        if (s_deviceOpen) throw new InvalidOperationException("A sound device is already open; dispose it first.");
         SilenceAlsa();
         InitAudioDevice();
-        if (!IsAudioDeviceReady())
-        {
-            log.Info("No sound device found; the game runs silent.");
-            return new RaylibAudioDevice(new SilentAudioDevice());
-        }
+        if (!IsAudioDeviceReady()) return new RaylibAudioDevice(new SilentAudioDevice());
         s_deviceOpen = true;
         return new RaylibAudioDevice(silent: null);
+    }
+
+    private RaylibAudioDevice Announced(EngineLog log)
+    {
+        if (_silent is not null) log.Info("No sound device found; the game runs silent.");
+        return this;
     }
 
     public bool IsAudible => _silent is null && !_disposed;

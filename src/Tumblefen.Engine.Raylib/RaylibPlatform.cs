@@ -1,10 +1,15 @@
+using System.Diagnostics;
+using System.Numerics;
 using Raylib_cs;
 using Tumblefen.Engine.Audio;
+using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Diagnostics;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Input;
+using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Rendering;
 using static Raylib_cs.Raylib;
+using EngineImage = Tumblefen.Engine.Interface.Image;
 
 namespace Tumblefen.Engine.Raylib;
 
@@ -34,13 +39,16 @@ public sealed class RaylibPlatform : IPlatform
     private bool _shaderFailureReported;
     private bool _disposed;
 
-    private RaylibPlatform(RaylibPlatformOptions options, Task<byte[]> flowMap)
+    private RaylibPlatform(RaylibPlatformOptions options, Task<TextFont.Atlas?> fontAtlas, Task<byte[]> flowMap)
     {
         _options = options;
-        // Rasterised while the game boots; uploaded at the first frame.
-        _fontAtlas = TextFont.Prepare(options.FontPath);
+        _fontAtlas = fontAtlas;
+        long start = Stopwatch.GetTimestamp();
         _lit = LitShaders.Load(flowMap);
+        ShaderCompileTime = Stopwatch.GetElapsedTime(start);
+        start = Stopwatch.GetTimestamp();
         _scene = new SceneRenderer(_lit, options.Shadows);
+        RendererSetupTime = Stopwatch.GetElapsedTime(start);
     }
 
     /// <summary>
@@ -51,6 +59,7 @@ public sealed class RaylibPlatform : IPlatform
     {
         ArgumentNullException.ThrowIfNull(options);
         platform = null;
+        long start = Stopwatch.GetTimestamp();
         // Held open until the window has a connection of its own (see DisplayCheck).
         using var display = DisplayCheck.Run(out error);
         if (display is null) return false;
@@ -63,6 +72,8 @@ public sealed class RaylibPlatform : IPlatform
         // Painted while the window opens.
         var flowMap = FlowMap.PaintAhead();
         RaylibLog.Install();
+        // Rasterised while the window opens and the game boots; uploaded at the first frame.
+        var fontAtlas = TextFont.Prepare(options.FontPath);
         // No high-DPI flag: on Linux and Windows it breaks the mouse mapping after a resize; the framebuffer is in pixels anyway.
         // Opened hidden, shown once it has its place.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HiddenWindow;
@@ -72,19 +83,35 @@ public sealed class RaylibPlatform : IPlatform
         InitWindow(sized ? options.Width : 540, sized ? options.Height : 960, options.Title);
         if (!IsWindowReady())
         {
+            TextFont.Discard(fontAtlas);
             error = "The window could not be opened.";
             return false;
         }
         // Esc belongs to the game.
         SetExitKey(KeyboardKey.Null);
         s_windowOpen = true;
-        platform = new RaylibPlatform(options, flowMap);
+        var opened = Stopwatch.GetElapsedTime(start);
+        platform = new RaylibPlatform(options, fontAtlas, flowMap);
+        start = Stopwatch.GetTimestamp();
         platform.Place(sized);
+        platform.WindowOpenTime = opened + Stopwatch.GetElapsedTime(start);
         error = null;
         return true;
     }
 
     public bool IsWindowed => true;
+
+    /// <summary>How long opening the window took: the display check, raylib's window with its GL context, and placing it.</summary>
+    public TimeSpan WindowOpenTime { get; private set; }
+
+    /// <summary>How long the lit shader took to compile and link.</summary>
+    public TimeSpan ShaderCompileTime { get; }
+
+    /// <summary>How long the scene renderer took to set up its materials and the shadow map.</summary>
+    public TimeSpan RendererSetupTime { get; }
+
+    /// <summary>Time spent so far handing meshes, textures and the font to the GPU.</summary>
+    public static TimeSpan UploadTime => DeviceUploadClock.Elapsed;
 
     /// <summary>Whether the sun's shadows are asked for; starts as <see cref="RaylibPlatformOptions.Shadows"/>.</summary>
     public bool Shadows
@@ -331,10 +358,41 @@ public sealed class RaylibPlatform : IPlatform
         }
 
         _font ??= TextFont.Load(_fontAtlas, frame.Log);
-        _scene.DrawSky(frame, letterbox);
-        _scene.DrawWorld(frame, letterbox, _font);
+        if (!CoversTheView(frame.Canvases))
+        {
+            _scene.DrawSky(frame, letterbox);
+            _scene.DrawWorld(frame, letterbox, _font);
+        }
         _screen.Draw(frame.Canvases, letterbox, _font);
     }
+
+    // True when an opaque, square-cornered fill covers a whole canvas, and so the whole 3D view, which is then not drawn:
+    // the loading curtain does at start-up, so the first frame shows sooner, without the drawing nobody would see. Only a
+    // canvas's own elements are looked at, so that the check costs next to nothing in the frames it does not hold.
+    private static bool CoversTheView(IReadOnlyList<Canvas> canvases)
+    {
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || !canvas.SceneObject.ActiveSelf) continue;
+            float canvasAlpha = GroupAlpha(canvas.SceneObject);
+            var root = canvas.Transform;
+            for (int c = 0; c < root.ChildCount; c++)
+            {
+                var element = root.GetChild(c).SceneObject;
+                if (!element.ActiveSelf || element.GetComponent<EngineImage>() is not { IsActiveAndEnabled: true } image) continue;
+                if (image.ActiveSprite is not null || image.CornerRadius > 0f || element.GetComponent<RectTransform>() is not { } rect) continue;
+                if (canvasAlpha * GroupAlpha(element) * image.DrawnColor.A < 1f) continue;
+                var (min, size) = rect.CanvasRect;
+                var from = Vector2.Min(min, min + size);
+                var to = Vector2.Max(min, min + size);
+                if (from.X <= 0f && from.Y <= 0f && to.X >= CanvasSpace.ReferenceSize.X && to.Y >= CanvasSpace.ReferenceSize.Y) return true;
+            }
+        }
+        return false;
+    }
+
+    private static float GroupAlpha(SceneObject obj) => obj.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group ? group.Alpha : 1f;
 
     /// <summary>Closes the sound device, unloads meshes, shader and font, then closes the window; in that order, as raylib needs.</summary>
     public void Dispose()

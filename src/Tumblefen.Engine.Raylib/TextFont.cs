@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Tumblefen.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
@@ -72,7 +73,9 @@ internal sealed class TextFont : IDisposable
         }
         if (atlas is not null)
         {
+            long start = Stopwatch.GetTimestamp();
             var font = atlas.Upload();
+            DeviceUploadClock.AddSince(start);
             if (font.Texture.Id != 0) return new TextFont(font, ownsFont: true, atlas.Path);
         }
         log.Info("No DejaVu Sans Bold (or other bold sans) font found on this system; texts use the built-in font.");

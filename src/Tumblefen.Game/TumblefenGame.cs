@@ -31,9 +31,9 @@ public sealed class TumblefenGame
     /// <summary>The options the game was installed with in <paramref name="host"/>; the defaults when it was not installed there.</summary>
     public static GameOptions OptionsOf(GameHost host) => OptionsSlot.Get(host) ?? new GameOptions();
 
-    /// <summary>Starts building the game's synthesised sounds on a worker thread; call as early as possible (before opening the
-    /// window), so that they are ready, or nearly, when the game boots.</summary>
-    public static void BuildAssetsAhead() => Content.Sounds.GameSounds.BuildAhead();
+    /// <summary>Starts building the game's sounds, pictures and meshes on worker threads (see <see cref="Content.ContentAhead"/>);
+    /// call as early as possible (before opening the window), so that they are ready, or nearly, when the game boots.</summary>
+    public static void BuildAssetsAhead() => Content.ContentAhead.Start();
 
     /// <summary>Registers every scene and start-up hook of the game with <paramref name="host"/>; boot it with <see cref="FirstSceneName"/>.</summary>
     public static TumblefenGame Install(GameHost host, GameOptions? options = null)

@@ -13,6 +13,8 @@ internal static class GameRunner
     public static int Run(RunSettings settings, TextWriter output, TextWriter error)
     {
         var started = Stopwatch.StartNew();
+        var timeline = new StartupTimeline(Program.MainTimestamp);
+        timeline.Step("commandLine");
         TumblefenGame.BuildAssetsAhead();
         if (!TryChooseDataDirectory(settings, error, out string? dataDirectory, out string? notSavingNotice))
         {
@@ -20,30 +22,72 @@ internal static class GameRunner
         }
 
         IPlatform? platform = null;
+        Task<RaylibAudioDevice>? audio = null;
+        Task? hostWarmUp = null;
         if (!settings.Headless)
         {
+            // While the window opens: the sound device is looked for, and a host is made and thrown away. The first host a
+            // process makes pays for loading the physics engine and the host's own types, a few tens of milliseconds that
+            // the window's opening hides; the game's own host, made once the window is open, then costs a few.
+            audio = RaylibAudioDevice.OpenAhead();
+            hostWarmUp = Task.Run(static () =>
+            {
+                using var warm = new GameHost(new HostOptions { DataDirectory = null, EchoLog = false });
+            });
             if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { WindowSettingsPath = WindowSettingsFile.DefaultPath(), Shadows = settings.Shadows }, out var window, out string? problem))
             {
+                audio.GetAwaiter().GetResult().Dispose();
                 error.WriteLine($"tumblefen: {problem}");
                 return CommandLine.ExitFailed;
             }
             platform = window;
+            timeline.Step("platform");
+            timeline.Note("window", window!.WindowOpenTime);
+            timeline.Note("shaders", window.ShaderCompileTime);
+            timeline.Note("renderer", window.RendererSetupTime);
         }
 
+        // One host at a time: the throwaway one is gone before the game's is made.
+        hostWarmUp?.GetAwaiter().GetResult();
         using var host = new GameHost(new HostOptions { DataDirectory = dataDirectory }, platform);
+        timeline.Step("host");
         if (notSavingNotice is not null) host.Log.Warning(notSavingNotice);
         if (platform is RaylibPlatform raylib)
         {
             RaylibLog.RouteTo(host.Log);
             raylib.Log = host.Log;
-            raylib.Audio = RaylibAudioDevice.Create(host.Log);
+            raylib.Audio = RaylibAudioDevice.Adopt(audio!, host.Log);
+            timeline.Step("audio");
         }
 
         var game = TumblefenGame.Install(host, new GameOptions { Autoplay = settings.Autoplay, DeveloperTools = settings.DeveloperTools });
         using var stop = new StopSignals();
         host.Boot(TumblefenGame.FirstSceneName);
+        timeline.Step("boot");
         double coldStartSeconds = 0;
-        host.Run(settings.Frames, () => stop.Requested, () => coldStartSeconds = started.Elapsed.TotalSeconds);
+        var uploadsBefore = RaylibPlatform.UploadTime;
+        bool timed = StartupTimeline.IsWanted;
+        host.Run(settings.Frames, () =>
+        {
+            // Asked before every frame: before the third, the second has just ended.
+            if (timed && host.Time.FrameCount == 2) timeline.SecondFrameEnded(error);
+            return stop.Requested;
+        }, () =>
+        {
+            coldStartSeconds = started.Elapsed.TotalSeconds;
+            if (!timed) return;
+            timeline.FirstFrameEnded();
+            var drawing = host.Phases.Total(FramePhase.Drawing);
+            var uploads = RaylibPlatform.UploadTime - uploadsBefore;
+            var update = TimeSpan.Zero;
+            for (int i = 0; i < FramePhaseTimer.PhaseCount; i++) update += (FramePhase)i == FramePhase.Drawing ? TimeSpan.Zero : host.Phases.Total((FramePhase)i);
+            timeline.Note("frameUpdate", update);
+            timeline.Note("uploads", uploads);
+            timeline.Note("draw", drawing - uploads);
+        });
+        // A run of two frames ends right after the second.
+        if (timed && host.Time.FrameCount == 2) timeline.SecondFrameEnded(error);
+        if (timed) timeline.Print(error);
 
         int exitCode = CommandLine.ExitOk;
         if (settings.ScreenshotPath is { } shot && platform is RaylibPlatform shooter)

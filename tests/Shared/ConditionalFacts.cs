@@ -36,6 +36,15 @@ internal sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory whose cases open a window; skipped, saying why, where no display can be had.</summary>
+internal sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (!TestConditions.HasDisplay) Skip = TestConditions.NoDisplayReason;
+    }
+}
+
 /// <summary>A fact that runs an installed program; skipped, saying why, where it is not installed.</summary>
 internal sealed class ProgramFactAttribute : FactAttribute
 {

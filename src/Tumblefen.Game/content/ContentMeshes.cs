@@ -26,6 +26,13 @@ public static class ContentMeshes
     private static readonly Lazy<Mesh> LazyWaveGrid = new(Scenes.WorldMeshes.WaveGrid);
     private static readonly Lazy<Mesh> LazyPuff = new(() => MeshFactory.Sphere(0.5f, 6, 10));
 
+    /// <summary>Builds every fixed shape now, on the calling thread (any thread), so that no frame has to wait for one.</summary>
+    public static void BuildAll()
+    {
+        Lazy<Mesh>[] all = [LazySphere, LazyCylinder, LazyCone, LazyCrystal, LazyTorus, LazyBox, LazyGround, LazyDome, LazyBall, LazyTrunk, LazyMesa, LazyPine];
+        foreach (var mesh in all) _ = mesh.Value;
+    }
+
     /// <summary>A box of this size with edges rounded to suit it.</summary>
     public static Mesh RoundedBox(Vector3 size) =>
         RoundedBoxes.GetOrAdd(size, s => MeshFactory.RoundedBox(s, MathF.Min(0.18f, MathF.Min(s.X, MathF.Min(s.Y, s.Z)) * 0.3f), 2));

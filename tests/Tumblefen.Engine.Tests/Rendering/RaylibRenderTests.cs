@@ -110,6 +110,42 @@ public sealed class RaylibRenderTests(SharedWindow window)
         AddBox(scene, new Vector3(0.6f, 0.6f, 0.6f), new Vector3(0f, -0.5f, 6f), new Material("Caster", Blue) { Shininess = 0f });
     }
 
+    // A fill stretched over the canvas in front of a red box: only an opaque, square-cornered one over all of it hides the
+    // 3D view, which is then not drawn at all (its box is never uploaded); through any other the world shows as before.
+    [DisplayTheory]
+    [InlineData(1f, 0f, 0f, false)]
+    [InlineData(0.5f, 0f, 0f, true)]
+    [InlineData(1f, 100f, 0f, true)]
+    [InlineData(1f, 0f, 300f, true)]
+    public void Render_FillOverTheCanvas_HidesTheWorldOnlyWhenOpaqueAndWhole(float alpha, float inset, float cornerRadius, bool worldShows)
+    {
+        MeshRenderer? box = null;
+        var pixels = Render(scene =>
+        {
+            // One colour from the top of the sky down through the horizon.
+            scene.RenderSettings.SkyTopColor = SkyTop;
+            scene.RenderSettings.SkyColor = SkyTop;
+            scene.RenderSettings.FogColor = SkyTop;
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            box = AddBox(scene, Vector3.One, new Vector3(0f, 0f, 5f), new Material("Red", Red) { Unlit = true });
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var fill = canvas.CreateChild("Fill").AddComponent<RectTransform>().Stretch(inset);
+            var image = fill.SceneObject.AddComponent<Image>();
+            image.Color = Blue.WithAlpha(alpha);
+            image.CornerRadius = cornerRadius;
+        });
+
+        Assert.Equal(worldShows, box!.Mesh!.DeviceHandle is not null);
+        var sky = Bytes(SkyTop);
+        // What a spot shows: the fill over what lies behind it, or, where the fill does not reach, only that.
+        (int R, int G, int B) Seen((int R, int G, int B) behind, bool filled) =>
+            !filled ? behind : alpha >= 1f ? Bytes(Blue) : ((Bytes(Blue).R + behind.R) / 2, (Bytes(Blue).G + behind.G) / 2, (Bytes(Blue).B + behind.B) / 2);
+        AssertColor(Seen(Bytes(Red), filled: true), pixels(449, 350), "the box behind the fill", tolerance: 2);
+        AssertColor(Seen(sky, filled: inset == 0f), pixels(258, 350), "the canvas's left edge", tolerance: 3);
+        AssertColor(Seen(sky, filled: inset == 0f && cornerRadius == 0f), pixels(254, 1), "the canvas's top left corner", tolerance: 3);
+    }
+
     [DisplayFact]
     public void Render_WithoutCamera_DrawsSkyOnly_AndSavesWhereAsked()
     {

@@ -18,6 +18,15 @@ public static class CharacterMeshes
         new(() => MeshFactory.RoundedBox(SizeOf(BodyShape.Tall), 0.32f, 3)),
     ];
 
+    /// <summary>
+    /// Builds every body with its squash shape at its own size (as skins wear them) now, on the calling thread (any
+    /// thread), so that no frame has to wait for one.
+    /// </summary>
+    public static void BuildAll()
+    {
+        foreach (var shape in Enum.GetValues<BodyShape>()) _ = SquashDeltas(BodyFor(shape), SizeOf(shape));
+    }
+
     /// <summary>The bean, the body of the first skin.</summary>
     public static Mesh Body => Bodies[0].Value;
 

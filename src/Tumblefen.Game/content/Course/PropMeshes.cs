@@ -40,6 +40,18 @@ public static class PropMeshes
     private static readonly Lazy<Mesh> LazyFinishGate = new(BuildFinishGate);
     private static readonly Lazy<Mesh> LazyFinishRack = new(BuildFinishRack);
 
+    /// <summary>Builds every fixed prop now, on the calling thread (any thread), so that no frame has to wait for one.</summary>
+    public static void BuildAll()
+    {
+        Lazy<Mesh>[] all =
+        [
+            LazyCoil, LazyCoilTrio, LazyRoller, LazyRollerFrame, LazyLiftSeat, LazyLiftRails, LazyRider, LazyBalustrade, LazyDriveWheel,
+            LazyAxle, LazyFerryDeck, LazyFerryRail, LazyPennant, LazyBouncerPedestal, LazyTrampolineBase, LazyMill, LazyMillSails,
+            LazyFinishLine, LazyFinishGate, LazyFinishRack,
+        ];
+        foreach (var mesh in all) _ = mesh.Value;
+    }
+
     /// <summary>
     /// A mover's slab: the rounded body (sub-mesh 0) wrapped by <paramref name="bands"/> straps spread evenly along x
     /// (sub-mesh 1), standing a hair proud of the body so they read from every side.

@@ -21,6 +21,13 @@ public static class InterfaceSprites
     private static readonly Lazy<Sprite> LazyNext = new(PaintNext);
     private static readonly Lazy<Sprite> LazyHand = new(PaintHand);
 
+    /// <summary>Paints every icon now, on the calling thread (any thread), so that no frame has to wait for one.</summary>
+    public static void PaintAll()
+    {
+        Lazy<Sprite>[] all = [LazyCoin, LazySoundOn, LazySoundOff, LazyRetry, LazyNext, LazyHand];
+        foreach (var sprite in all) _ = sprite.Value;
+    }
+
     /// <summary>A gold coin with a rim and a star.</summary>
     public static Sprite Coin => LazyCoin.Value;
 

@@ -63,8 +63,8 @@ public static class GameSounds
     public static AudioClip MainTheme() => mainTheme.Value;
 
     /// <summary>
-    /// Starts building the clips the boot loader needs (the theme most of all: it is most of the game's start-up) on a worker
-    /// thread and returns at once; whoever asks for a clip before it is done waits for it.
+    /// Starts building the clips the boot loader needs (the theme most of all) on a worker thread and returns at once;
+    /// whoever asks for a clip before it is done waits for it.
     /// </summary>
     public static void BuildAhead() => ThreadPool.QueueUserWorkItem(static _ =>
     {
