@@ -96,12 +96,16 @@ public sealed class CommandLineTests : IDisposable
         }
     }
 
+    // A server of the test's own. Without -noreset it starts itself afresh when the game, its last client, leaves, and
+    // tells xvfb-run so with a signal that can land in xvfb-run's own clean-up and fail it (exit 5) after the game is done.
+    private static readonly string[] XvfbArguments = ["-a", "-s", "-screen 0 720x1280x24 -noreset"];
+
     [ProgramFact("xvfb-run")]
     public void Windowed_UnderXvfb_ScreenshotIsNotBlank_AndOnlyTheGameSpeaks()
     {
         string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         string shot = Path.Combine(_dir, "s.png");
-        var (code, stdout, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
+        var (code, stdout, error) = ExecutableRunner.Run(xvfb, XvfbArguments,
             ["--frames", "60", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(120));
         _output.WriteLine(stdout);
         _output.WriteLine(error);
@@ -125,7 +129,7 @@ public sealed class CommandLineTests : IDisposable
         foreach (var (args, expected) in new[] { (new[] { "--no-shadows" }, false), (Array.Empty<string>(), true) })
         {
             string report = Path.Combine(_dir, $"shadows-{expected}.json");
-            var (code, _, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
+            var (code, _, error) = ExecutableRunner.Run(xvfb, XvfbArguments,
                 [.. args, "--frames", "5", "--data-dir", Path.Combine(_dir, "data"), "--report", report], TimeSpan.FromSeconds(120));
 
             Assert.True(code == 0, error);
@@ -140,7 +144,7 @@ public sealed class CommandLineTests : IDisposable
         string xvfb = TestConditions.FindOnPath("xvfb-run")!;
         // The parent folder exists, so the path passes the parse; the folder below it cannot be made.
         string shot = Path.Combine("/proc", "self", "no-such-folder", "s.png");
-        var (code, _, error) = ExecutableRunner.Run(xvfb, ["-a", "-s", "-screen 0 720x1280x24"],
+        var (code, _, error) = ExecutableRunner.Run(xvfb, XvfbArguments,
             ["--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(_dir, "data")], TimeSpan.FromSeconds(120));
 
         Assert.Equal(1, code);
