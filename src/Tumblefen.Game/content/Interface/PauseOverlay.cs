@@ -47,6 +47,8 @@ public static class PauseOverlay
         quit.OnClick += menu.Quit;
 
         menu.overlay = overlay;
+        // Hidden from the start: the menu's own first frame comes after the frame that loads it has been drawn.
+        overlay.SetActive(false);
         return menu;
     }
 }
