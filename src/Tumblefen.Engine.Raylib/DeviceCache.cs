@@ -4,7 +4,7 @@ namespace Tumblefen.Engine.Raylib;
 /// GPU copies of engine data that are kept while they are drawn: each draw marks its copy, and a copy that has gone undrawn
 /// for <see cref="UnusedFrameLimit"/> frames is released, as is every copy when the window closes.
 /// </summary>
-internal abstract class DeviceCache<TCopy> : IDisposable where TCopy : DeviceCopy
+internal abstract class DeviceCache<TCopy> : RaylibCalls, IDisposable where TCopy : DeviceCopy
 {
     /// <summary>Frames a copy may go undrawn before it is released.</summary>
     private const int UnusedFrameLimit = 1800;

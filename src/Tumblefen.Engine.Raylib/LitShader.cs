@@ -9,7 +9,7 @@ namespace Tumblefen.Engine.Raylib;
 /// measured from the camera. raylib binds the vertex attributes and the mvp, matModel and matNormal matrices itself; the
 /// scene uniforms are set once per frame, the surface uniforms before every draw.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed class LitShader : RaylibCalls, IDisposable
 {
     private const string VertexSource = """
         #version 330

@@ -167,9 +167,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (_disposed) return;
         _lastFrame = frame;
-        BeginDrawing();
+        RaylibCalls.BeginDrawing();
         DrawFrame(frame);
-        EndDrawing();
+        RaylibCalls.EndDrawing();
         _scene.EndFrame();
         _screen.EndFrame();
     }
@@ -307,7 +307,7 @@ public sealed class RaylibPlatform : IPlatform
     private void DrawFrame(in RenderFrame frame)
     {
         var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
-        ClearBackground(Raylib_cs.Color.Black);
+        RaylibCalls.ClearBackground(Raylib_cs.Color.Black);
         // Minimised: nothing to draw into.
         if (letterbox.Width < 1f || letterbox.Height < 1f) return;
         if (_lit is null && !_shaderFailureReported)
