@@ -26,10 +26,14 @@ internal abstract class DeviceCache<TCopy> : RaylibCalls, IDisposable where TCop
         }
     }
 
+    /// <summary>True once disposed: its copies are gone, and a copy it made is no longer to be used.</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
         foreach (var copy in _uploaded) Release(copy);
         _uploaded.Clear();
+        IsDisposed = true;
     }
 
     protected void Track(TCopy copy) => _uploaded.Add(copy);
