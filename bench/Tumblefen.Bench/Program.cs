@@ -130,8 +130,10 @@ static void RunWindow(BenchReport report, string root, string scratch, int runs,
     for (int run = 0; run < runs; run++) report.Add("window", "this", window.RunOnce(run));
     report.Note($"window: the game at level 12, {WindowGame.DefaultMomentFrame} frames into play, in a hidden {WindowGame.WindowWidth}x{WindowGame.WindowHeight} window, "
         + $"against a bare Raylib-cs replay of that frame; {WindowBenchmark.Frames} frames measured after {WindowBenchmark.WarmupFrames} of warm-up, unpaced, each process fresh, "
-        + "the two alternating which goes first. held: the moment drawn again and again with the game not stepping (the replay's frame); "
-        + "playing: the game playing on from it. timed: further frames with the time inside raylib's calls added up, own = wall - inside. "
+        + "the two alternating which goes first. held: the moment drawn again and again, the game not stepping (the frame the replay draws); "
+        + "playing: the game playing on from it. dry: further frames with raylib's per-frame calls held back, so the main thread's CPU "
+        + "is the game's own work (logic and draw submission; insideRaylib = the frames' main thread less that); "
+        + "ownCpuUsPerFrameOverBare: the game's main thread less the replay's, on the same frame. "
         + $"Screenshots of both and their difference: {images}-game.png, -bare.png, -diff.png ({started.Elapsed.TotalSeconds:F0} s in all)");
 }
 

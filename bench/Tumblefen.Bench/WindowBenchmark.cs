@@ -21,7 +21,7 @@ internal sealed class WindowBenchmark
     private readonly string _replayDll;
     private readonly string _capture;
     private readonly Figures _frame = new();
-    private byte[] _captureBytes = [];
+    private string _gameScreenshot = "";
 
     public WindowBenchmark(string root, string scratch)
     {
@@ -44,7 +44,7 @@ internal sealed class WindowBenchmark
     {
         string game = images + "-game.png", bare = images + "-bare.png", diff = images + "-diff.png";
         var figures = Game("capture", game);
-        _captureBytes = File.ReadAllBytes(_capture);
+        _gameScreenshot = game;
         Launch(_replayDll, [_capture, "--screenshot", bare]);
         foreach (string name in figures.Names)
         {
@@ -61,18 +61,31 @@ internal sealed class WindowBenchmark
         Figures? game = null, bare = null;
         for (int k = 0; k < 2; k++)
         {
-            if ((run + k) % 2 == 0) game = Game("measure", null);
+            if ((run + k) % 2 == 0) game = Game("measure", Path.Combine(_scratch, "held.png"));
             else bare = Bare();
         }
         var figures = new Figures();
         foreach (string name in _frame.Names) figures[name] = _frame[name];
-        figures["ratio.processCpu"] = game!["held.processCpuUsPerFrame"] / bare!["held.processCpuUsPerFrame"];
+        // The headline first: the budget's figures side by side, then what the game's own work is.
+        figures["game.held.processCpuUsPerFrame"] = game!["held.processCpuUsPerFrame"];
+        figures["bare.held.processCpuUsPerFrame"] = bare!["held.processCpuUsPerFrame"];
+        figures["ratio.processCpu"] = game["held.processCpuUsPerFrame"] / bare["held.processCpuUsPerFrame"];
+        figures["game.held.mainThreadCpuUsPerFrame"] = game["held.mainThreadCpuUsPerFrame"];
+        figures["bare.held.mainThreadCpuUsPerFrame"] = bare["held.mainThreadCpuUsPerFrame"];
         figures["ratio.mainThreadCpu"] = game["held.mainThreadCpuUsPerFrame"] / bare["held.mainThreadCpuUsPerFrame"];
+        figures["game.held.dry.ownCpuUsPerFrame"] = game["held.dry.ownCpuUsPerFrame"];
+        figures["game.held.ownCpuUsPerFrameOverBare"] = game["held.mainThreadCpuUsPerFrame"] - bare["held.mainThreadCpuUsPerFrame"];
+        figures["game.held.bytesPerFrame"] = game["held.bytesPerFrame"];
+        figures["game.playing.processCpuUsPerFrame"] = game["playing.processCpuUsPerFrame"];
+        figures["game.playing.mainThreadCpuUsPerFrame"] = game["playing.mainThreadCpuUsPerFrame"];
+        figures["game.playing.dry.ownCpuUsPerFrame"] = game["playing.dry.ownCpuUsPerFrame"];
+        figures["game.playing.bytesPerFrame"] = game["playing.bytesPerFrame"];
         figures["ratio.frameMedian"] = game["held.frameMedianUs"] / bare["held.frameMedianUs"];
+        // The game held the moment that was recorded. Not to the byte: the finish wall deals its multipliers at random in
+        // every game (their colours and numbers), but that wall is far ahead at the moment.
+        figures["game.heldPixelsDifferingFromCapture"] = PixelsDiffering(_gameScreenshot, Path.Combine(_scratch, "held.png"), Path.Combine(_scratch, "held-diff.png"));
         Copy(game, "game.", figures, skip: "frame.");
         Copy(bare, "bare.", figures);
-        // The game held the moment it recorded first: the same frame, to the byte.
-        figures["game.heldSameFrameAsCapture"] = File.ReadAllBytes(Path.Combine(_scratch, "held.tfcf")).AsSpan().SequenceEqual(_captureBytes) ? 1 : 0;
         return figures;
     }
 
@@ -95,11 +108,12 @@ internal sealed class WindowBenchmark
         return FiguresFile.Read(output);
     }
 
+    // The rest of a child's figures, under its prefix.
     private static void Copy(Figures from, string prefix, Figures to, string? skip = null)
     {
         foreach (string name in from.Names)
         {
-            if (skip is null || !name.StartsWith(skip, StringComparison.Ordinal)) to[prefix + name] = from[name];
+            if ((skip is null || !name.StartsWith(skip, StringComparison.Ordinal)) && !to.TryGet(prefix + name, out _)) to[prefix + name] = from[name];
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Raylib;
 using Tumblefen.Game;
@@ -11,12 +10,17 @@ namespace Tumblefen.Bench;
 /// The game in a hidden window, for the window benchmark; runs in a process of its own. The built-in player plays level 11
 /// to its end and level 12 up to the moment (<see cref="DefaultMomentFrame"/> frames of play in): the course and its coins in
 /// view, the character's shadow, particles, the interface. There the game is held: its last frame is drawn again and again,
-/// the world unchanged, which is the frame a bare replay can draw too; then it plays on. Every frame takes the fixed 1/60 s,
-/// so the moment is the same in every run, and is unpaced.
+/// the world unchanged, which is the frame a bare replay can draw too; then it plays on. Every frame is a step of the fixed
+/// 1/60 s, so every run comes to the same moment (but for the finish wall, which deals its multipliers at random), and the
+/// window draws unpaced, whatever frame rate the game asks for.
 /// </summary>
 internal sealed class WindowGame : IDisposable
 {
-    /// <summary>Frames of play into level 12 (counted from the frame play starts in) at which the game is held, unless told otherwise.</summary>
+    /// <summary>
+    /// Frames of play into level 12 (counted from the frame play starts in) at which the game is held, unless told
+    /// otherwise: the character in the air over a row of coins, two "+1" pop-ups and their sparkles (36 particles) in view;
+    /// early in a level of some 1,960 frames of play, so that the frames measured playing on stay in it.
+    /// </summary>
     public const int DefaultMomentFrame = 112;
 
     public const int WindowWidth = 540;
@@ -108,16 +112,16 @@ internal sealed class WindowGame : IDisposable
         return _recorder.LastFrame ?? throw new InvalidOperationException("No frame was recorded.");
     }
 
-    /// <summary>The held frame: warmed up, then measured plain, then with the time inside raylib taken apart.</summary>
-    public void MeasureHeld(Figures figures, int warmupFrames, int frames, int splitFrames)
+    /// <summary>The held frame: warmed up, measured, then measured dry (<see cref="MeasureDry"/>).</summary>
+    public void MeasureHeld(Figures figures, int warmupFrames, int frames, int dryFrames)
     {
         for (int i = 0; i < warmupFrames; i++) _platform.Hold();
         FrameMeter.Measure(frames, _platform.Hold, figures, "held");
-        MeasureSplit(splitFrames, _platform.Hold, figures, "held");
+        MeasureDry(dryFrames, _platform.Hold, figures, "held");
     }
 
-    /// <summary>Frames of play from the moment on, plain, then with the time inside raylib taken apart; how many were in play is counted.</summary>
-    public void MeasurePlaying(Figures figures, int frames, int splitFrames)
+    /// <summary>Frames of play from the moment on, measured, then dry; how many were in play is counted.</summary>
+    public void MeasurePlaying(Figures figures, int frames, int dryFrames)
     {
         int inPlay = 0;
         _host.Phases.Reset();
@@ -127,29 +131,34 @@ internal sealed class WindowGame : IDisposable
             if (InPlay) inPlay++;
         }, figures, "playing");
         figures["playing.framesInPlay"] = inPlay;
-        // The game's own logic: every phase of the frame but the drawing, which is raylib's and ours together.
+        // The game's logic: every phase of the frame but the drawing, which is raylib's and ours together (wall time).
         double drawingUs = _host.Phases.Total(FramePhase.Drawing).TotalMicroseconds / _host.Phases.FrameCount;
         double allUs = 0;
         for (int p = 0; p < FramePhaseTimer.PhaseCount; p++) allUs += _host.Phases.Total((FramePhase)p).TotalMicroseconds;
         figures["playing.logicUsPerFrame"] = allUs / _host.Phases.FrameCount - drawingUs;
         figures["playing.drawingUsPerFrame"] = drawingUs;
-        MeasureSplit(splitFrames, () => _host.RunFrame(), figures, "playing");
+        MeasureDry(dryFrames, () => _host.RunFrame(), figures, "playing");
     }
 
-    // The same frames again with the time inside raylib's calls added up: what is left of the wall time is the game's own
-    // work on the main thread. Timing costs two clock reads a call, so these frames are not the ones CPU is quoted from.
-    private static void MeasureSplit(int frames, Action frame, Figures figures, string prefix)
+    // Further frames with raylib's per-frame calls held back (RaylibCalls.Dry): the game does all its own work, logic and
+    // draw submission, and nothing is drawn, so the main thread's CPU time is the game's own. These frames run with
+    // warmer caches than drawn ones (raylib's work no longer comes between), so they rather understate it.
+    private static void MeasureDry(int frames, Action frame, Figures figures, string prefix)
     {
-        RaylibCalls.TicksInside = 0;
-        RaylibCalls.MeasureTime = true;
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++) frame();
-        double wallUs = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
-        RaylibCalls.MeasureTime = false;
-        double insideUs = RaylibCalls.TicksInside * 1e6 / Stopwatch.Frequency / frames;
-        figures[$"{prefix}.timed.wallUsPerFrame"] = wallUs;
-        figures[$"{prefix}.timed.insideRaylibUsPerFrame"] = insideUs;
-        figures[$"{prefix}.timed.ownUsPerFrame"] = wallUs - insideUs;
+        var dry = new Figures();
+        RaylibCalls.Dry = true;
+        try
+        {
+            FrameMeter.Measure(frames, frame, dry, "dry");
+        }
+        finally
+        {
+            RaylibCalls.Dry = false;
+        }
+        figures[$"{prefix}.dry.frames"] = frames;
+        figures[$"{prefix}.dry.ownCpuUsPerFrame"] = dry["dry.mainThreadCpuUsPerFrame"];
+        figures[$"{prefix}.dry.insideRaylibCpuUsPerFrame"] = figures[$"{prefix}.mainThreadCpuUsPerFrame"] - dry["dry.mainThreadCpuUsPerFrame"];
+        figures[$"{prefix}.dry.bytesPerFrame"] = dry["dry.bytesPerFrame"];
     }
 
     /// <summary>What the frame holds, counted from its calls.</summary>
@@ -190,8 +199,8 @@ internal sealed class WindowGame : IDisposable
 
     /// <summary>
     /// The child process's work: <c>capture</c> records the moment and saves its screenshot; <c>measure</c> measures the
-    /// held frame and the play after it, and records the moment too, so that the parent can check every run held the same
-    /// frame; <c>survey</c> shows the frames of level 12 up to the moment frame, to choose another moment by.
+    /// held frame and the play after it, and saves the held frame's screenshot too, so that the parent can check every run
+    /// held the same moment; <c>survey</c> shows the frames of level 12 up to the moment frame, to choose another moment by.
     /// </summary>
     public static Figures Run(string mode, int momentFrame, string capture, string? screenshot, int warmupFrames, int frames)
     {
@@ -206,7 +215,7 @@ internal sealed class WindowGame : IDisposable
         figures["framesBeforeMoment"] = game.FramesBeforeMoment;
         if (mode == "measure")
         {
-            game.MeasureHeld(figures, warmupFrames, frames, frames / 2);
+            game.MeasureHeld(figures, warmupFrames, frames, frames / 4);
         }
         else
         {
@@ -214,7 +223,7 @@ internal sealed class WindowGame : IDisposable
             for (int i = 0; i < 3; i++) game._platform.Hold();
         }
         Describe(game.Capture(capture, screenshot), figures);
-        if (mode == "measure") game.MeasurePlaying(figures, frames, frames / 2);
+        if (mode == "measure") game.MeasurePlaying(figures, frames, frames / 4);
         figures["errorsLogged"] = game._host.Log.ErrorCount;
         return figures;
     }
