@@ -40,13 +40,13 @@ internal sealed class BenchReport(int runs, IReadOnlyList<string> builds)
         foreach (string caseName in _cases)
         {
             text.AppendLine();
-            text.Append(CultureInfo.InvariantCulture, $"{caseName,-40}");
+            text.Append(CultureInfo.InvariantCulture, $"{caseName,-48}");
             foreach (string build in builds) text.Append(CultureInfo.InvariantCulture, $"{build,-34}");
             if (builds.Count == 2) text.Append(CultureInfo.InvariantCulture, $"{builds[1]}/{builds[0]}");
             text.AppendLine();
             foreach (string name in _names[caseName])
             {
-                text.Append(CultureInfo.InvariantCulture, $"  {name,-38}");
+                text.Append(CultureInfo.InvariantCulture, $"  {name,-46}");
                 foreach (string build in builds)
                 {
                     var s = SpreadOf(caseName, build, name);

@@ -9,7 +9,8 @@ namespace Tumblefen.Bench;
 /// through the backend's door (<see cref="RaylibCalls.Listener"/>) and keeps only arguments: the resources the calls
 /// name are read back from the GPU once the frame is over, as they stood then. Listen from before the window opens, so
 /// that it hears the shaders compiled and their uniforms looked up; take it off while measuring (<see cref="StopListening"/>),
-/// and <see cref="Record"/> puts it back for the next frame, which it writes and then takes itself off again.
+/// and <see cref="Record"/> puts it back for the next frame, which it writes and then takes itself off again. Listening
+/// only then, it allocates as it likes.
 /// </summary>
 internal sealed unsafe class FrameRecorder : IRaylibCallListener
 {

@@ -50,7 +50,6 @@ internal sealed class WindowBenchmark
         {
             if (name.StartsWith("frame.", StringComparison.Ordinal)) _frame[name] = figures[name];
         }
-        _frame["frame.pixels"] = figures.TryGet("frame.pixels", out double pixels) ? pixels : double.NaN;
         _frame["frame.pixelsDiffering"] = PixelsDiffering(game, bare, diff);
         return _frame;
     }

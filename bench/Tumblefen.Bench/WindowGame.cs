@@ -184,6 +184,12 @@ internal sealed class WindowGame : IDisposable
             + frame.Count(CapturedOp.DrawRectangleRoundedLinesEx) + frame.Count(CapturedOp.DrawRectangleLinesEx);
         figures["frame.interfaceTextures"] = frame.Count(CapturedOp.DrawTexturePro);
         figures["frame.interfaceTexts"] = frame.Count(CapturedOp.DrawTextEx);
+        int glyphs = 0;
+        foreach (var call in frame.Calls)
+        {
+            if (call.Op == CapturedOp.DrawTextEx) glyphs += call.Bytes.Count(b => b != (byte)' ');
+        }
+        figures["frame.interfaceGlyphs"] = glyphs;
         figures["frame.uniformWrites"] = frame.Count(CapturedOp.SetShaderValue) + frame.Count(CapturedOp.SetShaderValueMatrix);
         figures["frame.calls"] = frame.Calls.Count;
         figures["frame.pixels"] = frame.Width * frame.Height;

@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Tumblefen.Engine.Raylib;
 
 /// <summary>
-/// Hears the raylib calls the drawing classes make through <see cref="RaylibCalls"/>, each right after raylib has run it,
-/// with the same arguments. Main thread only; pointers and spans are valid only during the call.
+/// Hears the raylib calls the drawing classes make through <see cref="RaylibCalls"/>, each right after it was passed on to
+/// raylib (or held back, when dry), with the same arguments. Main thread only; pointers and spans are valid only during the call.
 /// </summary>
 internal interface IRaylibCallListener
 {

@@ -24,7 +24,8 @@ internal abstract class RaylibCalls
     /// <summary>
     /// While true, the per-frame calls made through here (drawing, uniforms, uploads) are not passed on: the drawing
     /// classes do all their own work and nothing is drawn, so a frame's time is theirs alone. Set-up calls (loading
-    /// shaders, framebuffers) still pass. Main thread; for benchmarks only.
+    /// shaders, framebuffers) still pass, but what would be drawn into a texture meanwhile (a world text's card) is not.
+    /// Main thread; for benchmarks only.
     /// </summary>
     public static bool Dry { get; set; }
 
