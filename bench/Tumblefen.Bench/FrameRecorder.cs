@@ -7,10 +7,10 @@ namespace Tumblefen.Bench;
 /// <summary>
 /// Records one frame as the game's backend hands it to raylib, into a <see cref="CapturedFrame"/> file. It hears the calls
 /// through the backend's door (<see cref="RaylibCalls.Listener"/>) and keeps only arguments: the resources the calls
-/// name are read back from the GPU once the frame is over, as they stood then. Listen from before the window opens, so
-/// that it hears the shaders compiled and their uniforms looked up; take it off while measuring (<see cref="StopListening"/>),
-/// and <see cref="Record"/> puts it back for the next frame, which it writes and then takes itself off again. Listening
-/// only then, it allocates as it likes.
+/// name are read back from the GPU once the frame is over, as they stood then. <see cref="Listen"/> before the window
+/// opens: from then on it hears every shader compiled and every uniform looked up, at start or later in the game
+/// (<see cref="RaylibCalls.SetUpListener"/>). It hears a frame's calls only when asked (<see cref="Record"/>), for the
+/// next frame, which it writes before it stops listening to calls again; so it allocates as it likes.
 /// </summary>
 internal sealed unsafe class FrameRecorder : IRaylibCallListener
 {
@@ -33,15 +33,14 @@ internal sealed unsafe class FrameRecorder : IRaylibCallListener
     /// <summary>The last frame written, with its resources.</summary>
     public CapturedFrame? LastFrame { get; private set; }
 
-    public void Listen() => RaylibCalls.Listener = this;
-
-    public static void StopListening() => RaylibCalls.Listener = null;
+    /// <summary>Hears the shaders compiled from now on; call before the window opens.</summary>
+    public void Listen() => RaylibCalls.SetUpListener = this;
 
     /// <summary>Records the next frame drawn (from its BeginDrawing to its EndDrawing) into the file at <paramref name="path"/>.</summary>
     public void Record(string path)
     {
         _path = path;
-        Listen();
+        RaylibCalls.Listener = this;
     }
 
     private bool Recording => _frame is not null;
@@ -67,7 +66,7 @@ internal sealed unsafe class FrameRecorder : IRaylibCallListener
         if (!Recording) return;
         Add(CapturedOp.EndDrawing);
         Finish();
-        StopListening();
+        RaylibCalls.Listener = null;
     }
 
     public void ClearBackground(Color color) => Add(CapturedOp.ClearBackground, [Pack(color)]);
@@ -325,7 +324,7 @@ internal sealed unsafe class FrameRecorder : IRaylibCallListener
         if (shader.Id == defaultShader) return new CapturedShader(shader.Id, null, null, locations, []);
         if (!_sources.TryGetValue(shader.Id, out var sources))
         {
-            throw new InvalidOperationException($"Shader {shader.Id} was compiled before the recorder listened: listen before the window opens.");
+            throw new InvalidOperationException($"Shader {shader.Id} was compiled unheard: before the recorder listened (listen before the window opens), or not through RaylibCalls.");
         }
         var names = _uniformNames.TryGetValue(shader.Id, out var found) ? found.Select(n => new CapturedUniformName(n.Key, n.Value)).ToArray() : [];
         return new CapturedShader(shader.Id, sources.Vertex, sources.Fragment, locations, names);

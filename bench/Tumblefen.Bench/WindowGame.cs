@@ -50,13 +50,12 @@ internal sealed class WindowGame : IDisposable
               }
             }
             """);
-        // The recorder hears the shaders being compiled as the window opens; it is off again while frames are measured.
+        // The recorder hears every shader compiled, from the window's opening on; a frame's calls only when it records one.
         _recorder.Listen();
         if (!RaylibPlatform.TryCreate(new RaylibPlatformOptions { Width = WindowWidth, Height = WindowHeight, Hidden = true }, out var window, out string? problem))
         {
             throw new InvalidOperationException($"The window could not be opened: {problem}");
         }
-        FrameRecorder.StopListening();
         _platform = new HoldingPlatform(window!);
         _host = new GameHost(new HostOptions { DataDirectory = _dataDirectory, EchoLog = false }, _platform);
         TumblefenGame.Install(_host, new GameOptions { Autoplay = true });

@@ -9,10 +9,10 @@ namespace Tumblefen.Engine.Raylib;
 /// </summary>
 internal interface IRaylibCallListener
 {
-    /// <summary>A shader was compiled from these sources (null: raylib's default stage).</summary>
+    /// <summary>A shader was compiled from these sources (null: raylib's default stage). Heard by the set-up listener.</summary>
     void ShaderLoaded(Shader shader, string? vertexSource, string? fragmentSource);
 
-    /// <summary>A uniform's name was looked up: <paramref name="location"/> is -1 when the shader has none of that name.</summary>
+    /// <summary>A uniform's name was looked up: <paramref name="location"/> is -1 when the shader has none of that name. Heard by the set-up listener.</summary>
     void ShaderLocationFound(Shader shader, string uniformName, int location);
 
     void BeginDrawing();

@@ -7,7 +7,8 @@ namespace Tumblefen.Engine.Raylib;
 /// The drawing classes' door to raylib. They derive from this class, so the raylib calls they make by bare name
 /// (<c>DrawMesh(...)</c>, <c>SetShaderValue(...)</c>, <c>Rlgl.Viewport(...)</c>) bind to the methods here instead of
 /// Raylib-cs's, and each passes its call straight on. That one place lets a benchmark see the frame as raylib gets it,
-/// off unless asked: a <see cref="Listener"/> hears every call (to record a frame for a bare replay), and
+/// off unless asked: a <see cref="Listener"/> hears every call (to record a frame for a bare replay, with the shaders a
+/// <see cref="SetUpListener"/> heard compiled), and
 /// <see cref="Dry"/> holds the frame's calls back from raylib (to time the drawing classes' own work). Off, a call costs
 /// two tests of a static field. A raylib function not listed here binds to Raylib-cs as before: it works, but is neither
 /// heard nor held back.
@@ -18,8 +19,14 @@ internal abstract class RaylibCalls
     {
     }
 
-    /// <summary>Hears every call made through here, after it is made; null (no one) unless a benchmark sets it. Main thread.</summary>
+    /// <summary>Hears every per-frame call made through here, after it is made; null (no one) unless a benchmark sets it. Main thread.</summary>
     public static IRaylibCallListener? Listener { get; set; }
+
+    /// <summary>
+    /// Hears every shader compiled and every uniform looked up through here, whenever that happens (some shaders are
+    /// compiled only when a surface first needs them); null unless a benchmark sets it. Main thread.
+    /// </summary>
+    public static IRaylibCallListener? SetUpListener { get; set; }
 
     /// <summary>
     /// While true, the per-frame calls made through here (drawing, uniforms, uploads) are not passed on: the drawing
@@ -97,20 +104,20 @@ internal abstract class RaylibCalls
         Listener?.EndBlendMode();
     }
 
-    // Shaders: loading and looking up names are set-up, always passed on, and heard, so that a listener knows each
-    // shader's source and uniforms.
+    // Shaders: compiling them and looking up their uniforms is set-up, always passed on, and heard by the set-up
+    // listener, which so knows each shader's sources and uniform names.
 
     internal static Shader LoadShaderFromMemory(string? vsCode, string? fsCode)
     {
         var shader = Raylib_cs.Raylib.LoadShaderFromMemory(vsCode, fsCode);
-        Listener?.ShaderLoaded(shader, vsCode, fsCode);
+        SetUpListener?.ShaderLoaded(shader, vsCode, fsCode);
         return shader;
     }
 
     internal static int GetShaderLocation(Shader shader, string uniformName)
     {
         int location = Raylib_cs.Raylib.GetShaderLocation(shader, uniformName);
-        Listener?.ShaderLocationFound(shader, uniformName, location);
+        SetUpListener?.ShaderLocationFound(shader, uniformName, location);
         return location;
     }
 

@@ -189,7 +189,7 @@ public sealed class RaylibPlatform : IPlatform
         }
         Rlgl.LoadIdentity();
         DrawFrame(frame);
-        Rlgl.DrawRenderBatchActive();
+        RaylibCalls.Rlgl.DrawRenderBatchActive();
 
         var image = LoadImageFromScreen();
         try
