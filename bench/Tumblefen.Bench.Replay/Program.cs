@@ -26,7 +26,7 @@ for (int i = 1; i < args.Length; i++)
         default: return Usage();
     }
 }
-if (screenshot is null == (output is null)) return Usage();
+if ((screenshot is null) == (output is null)) return Usage();
 
 CapturedFrame capture;
 using (var file = File.OpenRead(capturePath)) capture = CapturedFrame.Read(file);
