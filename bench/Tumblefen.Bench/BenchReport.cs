@@ -40,14 +40,14 @@ internal sealed class BenchReport(int runs, IReadOnlyList<string> builds)
         foreach (string caseName in _cases)
         {
             text.AppendLine();
-            text.Append(CultureInfo.InvariantCulture, $"{caseName,-40}");
+            text.Append(CultureInfo.InvariantCulture, $"{caseName,-48}");
             foreach (string build in builds) text.Append(CultureInfo.InvariantCulture, $"{build,-34}");
             for (int b = 1; b < builds.Count; b++) text.Append(CultureInfo.InvariantCulture, $"{$"{builds[b]}/{builds[0]}",-20}");
             TrimLine(text);
             text.AppendLine();
             foreach (string name in _names[caseName])
             {
-                text.Append(CultureInfo.InvariantCulture, $"  {name,-38}");
+                text.Append(CultureInfo.InvariantCulture, $"  {name,-46}");
                 foreach (string build in builds)
                 {
                     var s = SpreadOf(caseName, build, name);

@@ -7,17 +7,21 @@ using Tumblefen.Bench;
 // one, and the ratio baseline/this is printed: machines are shared and noisy, so only figures from the same run compare.
 // --baseline may be given again for a third checkout (and more), which takes its turn in the same rotation.
 //
-//   dotnet run -c Release --project bench/Tumblefen.Bench -- [play] [coldstart] [--runs 5] [--minutes 10]
+//   dotnet run -c Release --project bench/Tumblefen.Bench -- [play] [coldstart] [window] [--runs 5] [--minutes 10]
 //                                                            [--warmup-minutes 25] [--baseline CHECKOUT]... [--json FILE]
 //
-// Cold starts need a display for the windowed cases (run under xvfb-run on a machine without one).
-string[] allCases = ["play", "coldstart"];
+// Cold starts and the window case need a display (run under xvfb-run on a machine without one). The window case compares
+// this checkout's game with a bare Raylib-cs replay of its own frame, so it takes no baseline.
+string[] allCases = ["play", "coldstart", "window"];
 var cases = new List<string>();
 int runs = 5;
 double minutes = 10, warmupMinutes = 25;
 var baselines = new List<string>();
 string json = "tumblefen-bench.json";
 string? child = null, childOut = null;
+string mode = "measure", capture = "moment.tfcf";
+string? screenshot = null;
+int moment = WindowGame.DefaultMomentFrame, windowWarmup = WindowBenchmark.WarmupFrames, windowFrames = WindowBenchmark.Frames;
 for (int i = 0; i < args.Length; i++)
 {
     string arg = args[i];
@@ -31,6 +35,12 @@ for (int i = 0; i < args.Length; i++)
         case "--json": json = Next(); break;
         case "--child": child = Next(); break;
         case "--out": childOut = Next(); break;
+        case "--mode": mode = Next(); break;
+        case "--moment": moment = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--capture": capture = Next(); break;
+        case "--screenshot": screenshot = Next(); break;
+        case "--warmup-frames": windowWarmup = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--frames": windowFrames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
         default:
             if (!allCases.Contains(arg))
             {
@@ -48,6 +58,12 @@ if (child == "play")
     return 0;
 }
 
+if (child == "window-game")
+{
+    FiguresFile.Write(childOut ?? throw new ArgumentException("--child needs --out"), WindowGame.Run(mode, moment, capture, screenshot, windowWarmup, windowFrames));
+    return 0;
+}
+
 if (runs < 1) runs = 1;
 if (cases.Count == 0) cases.AddRange(allCases);
 string root = Checkout.RootOf(AppContext.BaseDirectory);
@@ -59,6 +75,11 @@ try
 {
     foreach (string name in cases)
     {
+        if (name == "window")
+        {
+            RunWindow(report, root, scratch, runs, json);
+            continue;
+        }
         Console.Error.WriteLine($"bench: {name}, {runs} run(s) of {string.Join(" and ", builds.Select(b => b.Name))}");
         if (name == "coldstart")
         {
@@ -93,6 +114,29 @@ Console.Write(report.Text());
 File.WriteAllText(json, report.Json());
 Console.Error.WriteLine($"bench: figures written to {Path.GetFullPath(json)}");
 return 0;
+
+static void RunWindow(BenchReport report, string root, string scratch, int runs, string json)
+{
+    if (!WindowBenchmark.HasDisplay)
+    {
+        Console.Error.WriteLine("bench: window needs a display (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run -a");
+        report.Note("window: no display, so nothing was measured (run it under xvfb-run -a)");
+        return;
+    }
+    Console.Error.WriteLine($"bench: window, the moment recorded once, then {runs} run(s) of the game and the bare replay");
+    var started = Stopwatch.StartNew();
+    var window = new WindowBenchmark(root, scratch);
+    string images = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(json))!, "tumblefen-bench-window");
+    window.Prepare(images);
+    for (int run = 0; run < runs; run++) report.Add("window", "this", window.RunOnce(run));
+    report.Note($"window: the game at level 12, {WindowGame.DefaultMomentFrame} frames into play, in a hidden {WindowGame.WindowWidth}x{WindowGame.WindowHeight} window, "
+        + $"against a bare Raylib-cs replay of that frame; {WindowBenchmark.Frames} frames measured after {WindowBenchmark.WarmupFrames} of warm-up, unpaced, each process fresh, "
+        + "the two alternating which goes first. held: the moment drawn again and again, the game not stepping (the frame the replay draws); "
+        + "playing: the game playing on from it. dry: further frames with raylib's per-frame calls held back, so the main thread's CPU "
+        + "is the game's own work (logic and draw submission; insideRaylib = the frames' main thread less that); "
+        + "ownCpuUsPerFrameOverBare: the game's main thread less the replay's, on the same frame. "
+        + $"Screenshots of both and their difference: {images}-game.png, -bare.png, -diff.png ({started.Elapsed.TotalSeconds:F0} s in all)");
+}
 
 static Figures RunPlay(Build build, string scratch, double warmupMinutes, double minutes)
 {

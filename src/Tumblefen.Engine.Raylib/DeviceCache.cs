@@ -4,7 +4,7 @@ namespace Tumblefen.Engine.Raylib;
 /// GPU copies of engine data that are kept while they are drawn: each draw marks its copy, and a copy that has gone undrawn
 /// for <see cref="UnusedFrameLimit"/> frames is released, as is every copy when the window closes.
 /// </summary>
-internal abstract class DeviceCache<TCopy> : IDisposable where TCopy : DeviceCopy
+internal abstract class DeviceCache<TCopy> : RaylibCalls, IDisposable where TCopy : DeviceCopy
 {
     /// <summary>Frames a copy may go undrawn before it is released.</summary>
     private const int UnusedFrameLimit = 1800;
@@ -26,10 +26,14 @@ internal abstract class DeviceCache<TCopy> : IDisposable where TCopy : DeviceCop
         }
     }
 
+    /// <summary>True once disposed: its copies are gone, and a copy it made is no longer to be used.</summary>
+    public bool IsDisposed { get; private set; }
+
     public void Dispose()
     {
         foreach (var copy in _uploaded) Release(copy);
         _uploaded.Clear();
+        IsDisposed = true;
     }
 
     protected void Track(TCopy copy) => _uploaded.Add(copy);

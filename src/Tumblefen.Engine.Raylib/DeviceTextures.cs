@@ -9,6 +9,8 @@ namespace Tumblefen.Engine.Raylib;
 /// The GPU copies of the engine's pixel textures: uploaded on first draw, refreshed when the texture's version moves on,
 /// and unloaded after going undrawn for a while (a destroyed texture is never drawn, so it goes then) or when the window
 /// closes. Like the meshes' copies, each texture keeps its copy in its device slot, marked with the cache that made it.
+/// The interface and the world each have a cache and may draw the same picture (the coin): a copy made by another live
+/// cache is used as it is, and counted drawn in its maker's books, which keeps it.
 /// </summary>
 internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
 {
@@ -17,7 +19,7 @@ internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
     {
         uploaded = default;
         if (texture is not PixelTexture pixels || pixels.IsDestroyed) return false;
-        if (pixels.DeviceHandle is not DeviceTexture device || device.Owner != this)
+        if (pixels.DeviceHandle is not DeviceTexture device || device.Owner.IsDisposed)
         {
             long start = Stopwatch.GetTimestamp();
             device = new DeviceTexture(this, pixels, Upload(pixels), pixels.Version);
@@ -32,7 +34,7 @@ internal sealed class DeviceTextures : DeviceCache<DeviceTextures.DeviceTexture>
             var refreshed = device.Uploaded;
             if (refreshed.Mipmaps > 1) GenTextureMipmaps(ref refreshed);
         }
-        MarkDrawn(device);
+        device.Owner.MarkDrawn(device);
         uploaded = device.Uploaded;
         return uploaded.Id != 0;
     }

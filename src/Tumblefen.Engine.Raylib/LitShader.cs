@@ -12,7 +12,7 @@ namespace Tumblefen.Engine.Raylib;
 /// vertex attributes and the mvp, matModel, matNormal, matView and matProjection matrices itself; the scene uniforms are
 /// set once per frame, the surface uniforms before every draw.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed class LitShader : RaylibCalls, IDisposable
 {
     // Surfaces with waves (waveParams.x > 0) are lifted in world space by two trains of waves crossing each other, their
     // normals tilted to match; the waves die away with distance, where the mesh is coarse and a wave is too small to see.

@@ -12,7 +12,7 @@ namespace Tumblefen.Engine.Raylib;
 /// the scene but writing no depth. Call inside the 3D view, after the solid geometry. Billboards bypass the lit shader, so
 /// fog is applied here per particle, by distance, the way the shader does it per pixel.
 /// </summary>
-internal sealed class ParticleRenderer : IDisposable
+internal sealed class ParticleRenderer : RaylibCalls, IDisposable
 {
     private const int PuffResolution = 64;
 

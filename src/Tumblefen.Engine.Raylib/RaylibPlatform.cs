@@ -208,9 +208,9 @@ public sealed class RaylibPlatform : IPlatform
     {
         if (_disposed) return;
         _lastFrame = frame;
-        BeginDrawing();
+        RaylibCalls.BeginDrawing();
         DrawFrame(frame);
-        EndDrawing();
+        RaylibCalls.EndDrawing();
         _scene.EndFrame();
         _screen.EndFrame();
     }
@@ -230,7 +230,7 @@ public sealed class RaylibPlatform : IPlatform
         }
         Rlgl.LoadIdentity();
         DrawFrame(frame);
-        Rlgl.DrawRenderBatchActive();
+        RaylibCalls.Rlgl.DrawRenderBatchActive();
 
         var image = LoadImageFromScreen();
         try
@@ -348,7 +348,7 @@ public sealed class RaylibPlatform : IPlatform
     private void DrawFrame(in RenderFrame frame)
     {
         var letterbox = new Letterbox(GetRenderWidth(), GetRenderHeight());
-        ClearBackground(Raylib_cs.Color.Black);
+        RaylibCalls.ClearBackground(Raylib_cs.Color.Black);
         // Minimised: nothing to draw into.
         if (letterbox.Width < 1f || letterbox.Height < 1f) return;
         if (_lit is null && !_shaderFailureReported)

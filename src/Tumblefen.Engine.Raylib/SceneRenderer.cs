@@ -14,7 +14,7 @@ namespace Tumblefen.Engine.Raylib;
 /// translucent ones from far to near without writing depth, all with the lit shader (or raylib's default one when ours
 /// failed to compile), then the particles. Bodies that physics moves are drawn between their last two step poses.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed class SceneRenderer : RaylibCalls, IDisposable
 {
     private readonly DeviceMeshes _meshes = new();
     private readonly DeviceTextures _textures = new();

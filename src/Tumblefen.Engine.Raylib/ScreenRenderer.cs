@@ -15,7 +15,7 @@ namespace Tumblefen.Engine.Raylib;
 /// scale), and every canvas group's alpha multiplies into what lies under it. Allocates nothing per frame once each
 /// label's layout and each sprite's texture exist.
 /// </summary>
-internal sealed class ScreenRenderer : IDisposable
+internal sealed class ScreenRenderer : RaylibCalls, IDisposable
 {
     /// <summary>Layers of a soft shadow; more is smoother and costs a draw each.</summary>
     private const int ShadowLayers = 6;

@@ -9,7 +9,7 @@ namespace Tumblefen.Engine.Raylib;
 /// samples. The light looks down its direction at a square of <see cref="Extent"/> metres around a focus point (the part
 /// of the course the camera sees), through an orthographic projection, so the map's texels are spent where the play is.
 /// </summary>
-internal sealed class ShadowMap : IDisposable
+internal sealed class ShadowMap : RaylibCalls, IDisposable
 {
     /// <summary>Texels along each side of the map.</summary>
     public const int Resolution = 2048;

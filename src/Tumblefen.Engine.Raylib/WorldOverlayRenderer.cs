@@ -13,7 +13,7 @@ namespace Tumblefen.Engine.Raylib;
 /// are camera-facing quads. Both are depth-tested against the scene without writing depth, after the solid geometry.
 /// Textures of texts not drawn for a while are released, so destroyed texts leave nothing behind.
 /// </summary>
-internal sealed class WorldOverlayRenderer : IDisposable
+internal sealed class WorldOverlayRenderer : RaylibCalls, IDisposable
 {
     /// <summary>Pixel height of one line in a text's texture: sharp at the sizes texts are seen at.</summary>
     private const int RasterLineHeight = 112;

@@ -342,6 +342,32 @@ public sealed class RaylibRenderTests(SharedWindow window)
         Assert.All(quads, q => Assert.Equal(0, q.Mesh!.Version));
     }
 
+    // The interface and the world draw the same picture, as the coin is drawn in the counter and over a collected coin:
+    // one upload serves both, frame after frame, instead of each taking it over from the other every frame.
+    [DisplayFact]
+    public void Render_PictureInTheWorldAndTheInterface_IsUploadedOnceForBoth()
+    {
+        var picture = new SpritePainter(32).Circle(new Vector2(0.5f), 0.4f, Red).ToSprite("Coin");
+        var copies = new List<object?>();
+
+        Render(scene =>
+        {
+            scene.CreateObject("Camera").AddComponent<Camera>();
+            var sprite = scene.CreateObject("Coin").AddComponent<SpriteRenderer>();
+            sprite.Sprite = picture;
+            sprite.Transform.Position = new Vector3(0f, 0f, 5f);
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var icon = canvas.CreateChild("Icon");
+            icon.AddComponent<RectTransform>().SizeDelta = new Vector2(200f);
+            icon.AddComponent<Image>().Sprite = picture;
+        }, frames: 3, beforeFrame: _ => copies.Add(picture.Texture.DeviceHandle));
+
+        Assert.NotNull(copies[1]);
+        Assert.Same(copies[1], copies[2]);
+        Assert.Same(copies[1], picture.Texture.DeviceHandle);
+    }
+
     /// <summary>Builds the scene, runs <paramref name="frames"/> frames of 1/60 s (calling <paramref name="beforeFrame"/> with each frame's index first) and reads the last one back.</summary>
     private Func<int, int, (int R, int G, int B)> Render(Action<Scene> build, int frames = 1, Action<int>? beforeFrame = null, bool shadows = true) =>
         RenderAt(build, [frames], beforeFrame, shadows)[0];
