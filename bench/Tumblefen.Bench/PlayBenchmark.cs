@@ -76,6 +76,7 @@ internal static class PlayBenchmark
         double segmentStart = threadCpuStart;
         int collections = GC.CollectionCount(0);
         TimeSpan pauses = GC.GetTotalPauseDuration();
+        int settles = SettleCount(host);
         int levelsFinished = 0;
         int playingFrames = IsPlaying() ? RevealFrames + 1 : 0;
         for (int i = 0; i < frameCount; i++)
@@ -108,7 +109,12 @@ internal static class PlayBenchmark
                 pauses = total;
                 collections = GC.CollectionCount(0);
             }
-            kind.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, bytes, pauseMs);
+            // A collection the game asked for while the screen was covered (a level change's curtain) is no pause of play:
+            // it is counted apart.
+            int settled = SettleCount(host);
+            bool asked = settled != settles;
+            settles = settled;
+            kind.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, bytes, pauseMs, asked);
 #if !NO_FRAME_PHASES
             if (Verbose && playing && bytes != 0) ExplainAllocatingFrame(host, i, bytes);
 #endif
@@ -136,6 +142,8 @@ internal static class PlayBenchmark
         figures["gen1Collections"] = GC.CollectionCount(1) - collectionsBefore[1];
         figures["gen2Collections"] = GC.CollectionCount(2) - collectionsBefore[2];
         figures["maxGcPauseMs"] = Math.Max(inLevel.MaxPauseMs, change.MaxPauseMs);
+        figures["settledCollections"] = inLevel.Settles + change.Settles;
+        figures["maxSettlePauseMs"] = Math.Max(inLevel.MaxSettlePauseMs, change.MaxSettlePauseMs);
 #if !NO_FRAME_PHASES
         var phases = host.Phases;
         for (int p = 0; p < FramePhaseTimer.PhaseCount; p++)
@@ -178,6 +186,17 @@ internal static class PlayBenchmark
 
     private static bool IsPlaying() => DependencyManager.GetGameManagerInstance?.CurrentGameState == GameState.InGame;
 
+    // Collections the game asked for behind a covered screen, so far; a build from before it could ask has none.
+    private static int SettleCount(GameHost host)
+    {
+#if NO_FRAME_PHASES || NO_SETTLE
+        _ = host;
+        return 0;
+#else
+        return host.Phases.SettleCount;
+#endif
+    }
+
     /// <summary>What the frames of one kind cost.</summary>
     private sealed class Kind(int capacity)
     {
@@ -191,12 +210,21 @@ internal static class PlayBenchmark
 
         public double MaxPauseMs { get; private set; }
 
-        public void Add(double milliseconds, long bytes, double pauseMs)
+        public int Settles { get; private set; }
+
+        public double MaxSettlePauseMs { get; private set; }
+
+        public void Add(double milliseconds, long bytes, double pauseMs, bool asked)
         {
             _milliseconds[_frames++] = milliseconds;
             _bytes += bytes;
             if (bytes != 0) _allocatingFrames++;
-            if (pauseMs > 0)
+            if (asked)
+            {
+                Settles++;
+                MaxSettlePauseMs = Math.Max(MaxSettlePauseMs, pauseMs);
+            }
+            else if (pauseMs > 0)
             {
                 _collections++;
                 MaxPauseMs = Math.Max(MaxPauseMs, pauseMs);
@@ -217,6 +245,8 @@ internal static class PlayBenchmark
             figures[$"{name}.frameMaxMs"] = _frames == 0 ? 0 : times[^1];
             figures[$"{name}.collections"] = _collections;
             figures[$"{name}.maxGcPauseMs"] = MaxPauseMs;
+            figures[$"{name}.settledCollections"] = Settles;
+            figures[$"{name}.maxSettlePauseMs"] = MaxSettlePauseMs;
         }
     }
 }

@@ -1,11 +1,20 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tumblefen.Engine.Rendering;
 
 namespace Tumblefen.Game.Content.Scenes;
 
 /// <summary>The environments' own meshes: the waving floor's grid, the far ranges, clouds and star fields.</summary>
+/// <remarks>
+/// An environment scene is built anew at every level change; its meshes are the same each time, so each is made once and
+/// kept: made again, a level change would allocate them afresh and the renderer would upload them to the GPU again.
+/// </remarks>
 internal static class WorldMeshes
 {
+    private static readonly ConcurrentDictionary<(RangeLook Look, uint Seed, float Length), Mesh> Ridges = new();
+    private static readonly ConcurrentDictionary<(uint Seed, int Puffs), Mesh> Clouds = new();
+    private static readonly ConcurrentDictionary<(uint Seed, int Count, float Width, float Height), Mesh> StarFields = new();
+
     /// <summary>
     /// A flat grid facing up, x from -220 to 220 and z from -340 to 40: three metres a cell on the stretch a camera on the lane
     /// looks down at from close by (|x| up to 18 metres, z from -36 to 0), each cell further out a fifth wider than the one
@@ -54,6 +63,11 @@ internal static class WorldMeshes
     public static Mesh Ridge(RangeLook look, uint seed, float length = 460f)
     {
         ArgumentNullException.ThrowIfNull(look);
+        return Ridges.GetOrAdd((look, seed, length), static key => BuildRidge(key.Look, key.Seed, key.Length));
+    }
+
+    private static Mesh BuildRidge(RangeLook look, uint seed, float length)
+    {
         const int Columns = 185;
         const float Depth = 6f;
         var random = new Scatter(seed);
@@ -111,7 +125,9 @@ internal static class WorldMeshes
     }
 
     /// <summary>A cloud of <paramref name="puffs"/> overlapping flattened balls along x, about 1 unit long; the same seed, the same cloud.</summary>
-    public static Mesh Cloud(uint seed, int puffs)
+    public static Mesh Cloud(uint seed, int puffs) => Clouds.GetOrAdd((seed, puffs), static key => BuildCloud(key.Seed, key.Puffs));
+
+    private static Mesh BuildCloud(uint seed, int puffs)
     {
         var random = new Scatter(seed);
         var ball = MeshFactory.Sphere(0.5f, 5, 8);
@@ -132,7 +148,10 @@ internal static class WorldMeshes
     /// <paramref name="count"/> small bright points scattered over a <paramref name="width"/> by <paramref name="height"/>
     /// rectangle in the xy plane, centred on the origin; the same seed, the same stars.
     /// </summary>
-    public static Mesh StarField(uint seed, int count, float width, float height)
+    public static Mesh StarField(uint seed, int count, float width, float height) =>
+        StarFields.GetOrAdd((seed, count, width, height), static key => BuildStarField(key.Seed, key.Count, key.Width, key.Height));
+
+    private static Mesh BuildStarField(uint seed, int count, float width, float height)
     {
         var random = new Scatter(seed);
         var point = MeshFactory.Sphere(0.5f, 2, 4);
