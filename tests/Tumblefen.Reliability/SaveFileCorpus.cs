@@ -30,7 +30,7 @@ internal sealed class SaveFileCorpus(int seed)
         cases.AddRange(HugeAndNegative());
         cases.AddRange(Structure());
         cases.AddRange(Sizes());
-        if (SpecialFiles.Supported) cases.AddRange(NotFiles());
+        if (NonRegularFiles.Supported) cases.AddRange(NotFiles());
         cases.Add(TopLevelWin());
         return cases;
     }
@@ -367,7 +367,7 @@ internal sealed class SaveFileCorpus(int seed)
         string[] kinds = ["folder", "fifo", "link to /dev/zero", "link to /dev/null", "dangling link", "link loop", "link to a folder"];
         foreach (string kind in kinds)
         {
-            for (int i = 0; i < 3; i++) yield return new SaveFileCase("not a file", $"{kind} {i}", path => SpecialFiles.Make(kind, path), SaveExpectation.Defaults());
+            for (int i = 0; i < 3; i++) yield return new SaveFileCase("not a file", $"{kind} {i}", path => NonRegularFiles.Make(kind, path), SaveExpectation.Defaults());
         }
         foreach (string device in new[] { "/dev/urandom", "/dev/full", "/dev/tty" })
         {

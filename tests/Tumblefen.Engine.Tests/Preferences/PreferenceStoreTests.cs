@@ -383,8 +383,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("link to a folder")]
     public async Task Constructor_SetsAsideWhatIsNotARegularFile_WithoutBlockingOrReadingIt(string kind)
     {
-        if (!SpecialFiles.Supported) return;
-        SpecialFiles.Make(kind, FilePath);
+        if (!NonRegularFiles.Supported) return;
+        NonRegularFiles.Make(kind, FilePath);
 
         // A FIFO would block an ordinary open for ever, so the store is built where a hang shows as a failure.
         PreferenceStore store = await Task.Run(() => new PreferenceStore(FilePath, _log)).WaitAsync(TimeSpan.FromSeconds(10));

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace Tumblefen.Tests.Shared;
 
 /// <summary>Things that can stand where a file is expected: FIFOs, links to devices, links that lead nowhere or in a circle.</summary>
-internal static class SpecialFiles
+internal static class NonRegularFiles
 {
     /// <summary>True where these can be made (Linux and the other Unixes).</summary>
     public static bool Supported => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD();
