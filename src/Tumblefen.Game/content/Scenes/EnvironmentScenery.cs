@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Tumblefen.Engine.Core;
 using Tumblefen.Engine.Mathematics;
@@ -118,24 +119,29 @@ internal static class EnvironmentScenery
         }
     }
 
-    public static void AddPiece(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
-    {
-        var piece = parent.CreateChild(name);
-        piece.Transform.LocalPosition = localPosition;
-        piece.Transform.LocalScale = scale;
-        var renderer = piece.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color) { Shininess = 0.05f, CastsShadows = false };
-    }
+    private static void AddPiece(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color) =>
+        AddRenderer(parent, name, mesh, localPosition, scale, SceneryMaterial(name, color, glows: false));
 
     // Lit by itself, so it glows through the dusk and the fog's first stretch.
-    public static void AddGlow(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color)
+    private static void AddGlow(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Color color) =>
+        AddRenderer(parent, name, mesh, localPosition, scale, SceneryMaterial(name, color, glows: true));
+
+    private static void AddRenderer(SceneObject parent, string name, Mesh mesh, Vector3 localPosition, Vector3 scale, Material material)
     {
         var piece = parent.CreateChild(name);
         piece.Transform.LocalPosition = localPosition;
         piece.Transform.LocalScale = scale;
         var renderer = piece.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
-        renderer.Material = new Material(name, color) { Unlit = true };
+        renderer.Material = material;
     }
+
+    // An environment is built anew at every level change: its scenery's materials are made once for each name, colour and
+    // kind, and shared, as the course's are.
+    private static readonly ConcurrentDictionary<(string Name, Color Color, bool Glows), Material> SceneryMaterials = new();
+
+    private static Material SceneryMaterial(string name, Color color, bool glows) =>
+        SceneryMaterials.GetOrAdd((name, color, glows), static key => key.Glows
+            ? new Material(key.Name, key.Color) { Unlit = true }
+            : new Material(key.Name, key.Color) { Shininess = 0.05f, CastsShadows = false });
 }
