@@ -5,6 +5,6 @@ namespace Tumblefen.Engine.Tests;
 /// is the process's, so these run one at a time, apart from everything else. Those that draw share one window.
 /// </summary>
 [CollectionDefinition(nameof(WindowCollection), DisableParallelization = true)]
-public sealed class WindowCollection : ICollectionFixture<Rendering.SharedWindow>
+public sealed class WindowCollection : ICollectionFixture<Rendering.RenderTestWindow>
 {
 }

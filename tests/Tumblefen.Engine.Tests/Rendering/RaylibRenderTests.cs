@@ -16,9 +16,9 @@ namespace Tumblefen.Engine.Tests.Rendering;
 /// these tests are reported as skipped. The canvas sits at x 253..646 of the window; looking along +z, world +x is on the left.
 /// </summary>
 [Collection(nameof(WindowCollection))]
-public sealed class RaylibRenderTests(SharedWindow window)
+public sealed class RaylibRenderTests(RenderTestWindow window)
 {
-    private readonly SharedWindow _window = window;
+    private readonly RenderTestWindow _window = window;
 
     private static readonly EngineColor SkyTop = new(0.2f, 0.4f, 0.8f);
     private static readonly EngineColor SkyBottom = new(0.6f, 0.8f, 1f);
@@ -412,7 +412,7 @@ public sealed class RaylibRenderTests(SharedWindow window)
         var image = LoadImage(shot);
         try
         {
-            Assert.Equal((SharedWindow.Width, SharedWindow.Height), (image.Width, image.Height));
+            Assert.Equal((RenderTestWindow.PixelWidth, RenderTestWindow.PixelHeight), (image.Width, image.Height));
             var colors = new (int, int, int)[image.Width * image.Height];
             for (int y = 0; y < image.Height; y++)
             {

@@ -9,31 +9,35 @@ namespace Tumblefen.Game.Tests.Worlds;
 /// Every world as a player sees it, drawn in a hidden window (run under xvfb-run; without a display these are reported as
 /// skipped): how much bare sky the camera's start pose shows, and that drawing a world allocates nothing.
 /// </summary>
-public sealed class WorldViewTests
+[Collection(nameof(WorldWindowCollection))]
+public sealed class WorldViewTests(WorldTestWindow window, ITestOutputHelper output)
 {
     // No world shows this colour: the sky is painted with it to find where the sky shows through.
     private static readonly Color SkyKey = new(1f, 0f, 1f);
 
-    private readonly ITestOutputHelper _output;
-
-    public WorldViewTests(ITestOutputHelper output) => _output = output;
+    private readonly WorldTestWindow _window = window;
+    private readonly ITestOutputHelper _output = output;
 
     // Bare sky is what shows of the sky itself, and of anything fogged so far that it has all but become the sky's colour;
     // the interface is hidden, and what drifts in the sky (clouds, stars) counts as sky, so it is hidden too.
     [DisplayFact]
     public void EveryWorld_FromTheCameraStartPose_ShowsAtMostAQuarterOfTheViewAsBareSky()
     {
-        using var window = new WorldWindow();
-        window.ShowInterface(false);
-        var fractions = new List<(string World, double Sky)>();
-        foreach (var (name, _) in EnvironmentScenes.All)
+        var fractions = _window.Run(platform =>
         {
-            var scene = window.Show(name);
-            var settings = scene.RenderSettings;
-            settings.SkyTopColor = settings.SkyColor = settings.FogColor = SkyKey;
-            scene.FindRoot(SkyLayer.ObjectName)!.SetActive(false);
-            fractions.Add((name, BareSky(window.Shot())));
-        }
+            using var window = new WorldWindow(platform, _window.Window);
+            window.ShowInterface(false);
+            var found = new List<(string World, double Sky)>();
+            foreach (var (name, _) in EnvironmentScenes.All)
+            {
+                var scene = window.Show(name);
+                var settings = scene.RenderSettings;
+                settings.SkyTopColor = settings.SkyColor = settings.FogColor = SkyKey;
+                scene.FindRoot(SkyLayer.ObjectName)!.SetActive(false);
+                found.Add((name, BareSky(window.Shot())));
+            }
+            return found;
+        });
 
         _output.WriteLine(string.Join(", ", fractions.Select(f => $"{f.World} {f.Sky:P1}")));
         Assert.All(fractions, f => Assert.True(f.Sky <= 0.25, $"{f.World} shows {f.Sky:P1} of bare sky"));
@@ -44,17 +48,21 @@ public sealed class WorldViewTests
     [DisplayFact]
     public void EveryWorld_DrawnFrameAfterFrame_AllocatesNothing()
     {
-        using var window = new WorldWindow();
-        var allocated = new List<(string World, long Bytes)>();
-        foreach (var (name, _) in EnvironmentScenes.All)
+        var allocated = _window.Run(platform =>
         {
-            window.Show(name);
-            // The first frames upload meshes and make caches.
-            window.Test.Frames(30);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            window.Test.Frames(60);
-            allocated.Add((name, GC.GetAllocatedBytesForCurrentThread() - before));
-        }
+            using var window = new WorldWindow(platform, _window.Window);
+            var found = new List<(string World, long Bytes)>();
+            foreach (var (name, _) in EnvironmentScenes.All)
+            {
+                window.Show(name);
+                // The first frames upload meshes and make caches.
+                window.Test.Frames(30);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                window.Test.Frames(60);
+                found.Add((name, GC.GetAllocatedBytesForCurrentThread() - before));
+            }
+            return found;
+        });
 
         Assert.All(allocated, a => Assert.True(a.Bytes == 0, $"{a.World}: 60 drawn frames allocated {a.Bytes} bytes"));
     }

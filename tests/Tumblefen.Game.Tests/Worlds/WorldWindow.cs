@@ -1,15 +1,16 @@
+using Tumblefen.Engine.Hosting;
 using Tumblefen.Engine.Interface;
 using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Scenes;
 using Tumblefen.Game.Scenes;
 using Tumblefen.Game.Tests.Smoke;
+using Tumblefen.Tests;
 
 namespace Tumblefen.Game.Tests.Worlds;
 
 /// <summary>
-/// The shipped game in one hidden portrait window, for looking at its worlds one after another: one window for them all, as
-/// opening many in one process is fragile under Xvfb. Use it on one thread from opening to disposing (the window's GL
-/// context is that thread's).
+/// The shipped game in the process's shared hidden window, for looking at its worlds one after another. Make it inside
+/// <see cref="SharedWindow.Run"/>, on the window's thread, and dispose it there.
 /// </summary>
 internal sealed class WorldWindow : IDisposable
 {
@@ -17,15 +18,17 @@ internal sealed class WorldWindow : IDisposable
     public const int Height = 960;
 
     private readonly TestHost _test;
-    private readonly RaylibPlatform _platform;
+    private readonly IPlatform _platform;
+    private readonly RaylibPlatform _window;
     private readonly string _shot = Path.Combine(Path.GetTempPath(), "tumblefen-world-" + Guid.NewGuid().ToString("N") + ".png");
 
-    public WorldWindow()
+    /// <param name="platform">The shared window as lent to hosts.</param>
+    /// <param name="window">The window itself, for what went wrong with a screenshot.</param>
+    public WorldWindow(IPlatform platform, RaylibPlatform window)
     {
-        Assert.True(RaylibPlatform.TryCreate(new RaylibPlatformOptions { Width = Width, Height = Height, Hidden = true, Antialiasing = false },
-            out var platform, out string? error), error);
-        _platform = platform!;
-        _test = new TestHost(platform: _platform);
+        _platform = platform;
+        _window = window;
+        _test = new TestHost(platform: platform);
         TumblefenGame.Install(_test.Host);
         _test.Boot(TumblefenGame.FirstSceneName);
         _test.Settle();
@@ -48,7 +51,7 @@ internal sealed class WorldWindow : IDisposable
     public PngImage Shot()
     {
         _test.Host.RunFrame();
-        Assert.True(_platform.SaveScreenshot(_shot), _platform.ScreenshotProblem);
+        Assert.True(_platform.SaveScreenshot(_shot), _window.ScreenshotProblem);
         var image = PngImage.Load(_shot);
         Assert.Equal((Width, Height), (image.Width, image.Height));
         return image;

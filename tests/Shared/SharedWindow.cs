@@ -6,27 +6,27 @@ using Tumblefen.Engine.Input;
 using Tumblefen.Engine.Raylib;
 using Tumblefen.Engine.Rendering;
 
-namespace Tumblefen.Engine.Tests.Rendering;
+namespace Tumblefen.Tests;
 
 /// <summary>
-/// One hidden 900x700 window for every test of the process that draws, opened at the first use and closed when the tests
-/// end. Opening and closing a window again and again in one process now and then leaves the GL library's entry points
+/// One hidden window for every test of the process that draws, opened at the first use and closed when the tests end;
+/// a test collection's fixture derives from it to give its size. Opening and closing a window again and again in one process now and then leaves the GL library's entry points
 /// pointing at a library that was unloaded, and the next window's start crashes the whole test run; one window never
 /// does that. GL calls belong to the thread whose context is current, so everything that touches the window runs on a
 /// thread of the window's own, one call after another.
 /// </summary>
-public sealed class SharedWindow : IDisposable
+public abstract class SharedWindow : IDisposable
 {
-    public const int Width = 900;
-    public const int Height = 700;
 
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
     private RaylibPlatform? _platform;
     private string? _openProblem;
 
-    public SharedWindow()
+    protected SharedWindow(int width, int height)
     {
+        Width = width;
+        Height = height;
         _thread = new Thread(() =>
         {
             foreach (var work in _work.GetConsumingEnumerable()) work();
@@ -34,6 +34,11 @@ public sealed class SharedWindow : IDisposable
         { IsBackground = true, Name = "Test window" };
         _thread.Start();
     }
+
+    /// <summary>The window's size, in pixels.</summary>
+    public int Width { get; }
+
+    public int Height { get; }
 
     /// <summary>The window itself, for settings a test changes (and puts back); only to be used inside <see cref="Run"/>.</summary>
     public RaylibPlatform Window => _platform ?? throw new InvalidOperationException("The test window is used outside Run.");
@@ -79,6 +84,7 @@ public sealed class SharedWindow : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         _work.Add(() => _platform?.Dispose());
         _work.CompleteAdding();
         _thread.Join();
