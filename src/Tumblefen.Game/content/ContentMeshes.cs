@@ -17,7 +17,6 @@ public static class ContentMeshes
     private static readonly Lazy<Mesh> LazyCrystal = new(() => MeshFactory.Cone(0.5f, 1f, 5));
     private static readonly Lazy<Mesh> LazyTorus = new(() => MeshFactory.Torus(0.5f, 0.12f, 22, 10));
     private static readonly Lazy<Mesh> LazyBox = new(() => MeshFactory.Box(Vector3.One));
-    private static readonly Lazy<Mesh> LazyGround = new(() => MeshFactory.Plane(new Vector2(260f, 120f)));
     private static readonly Lazy<Mesh> LazyDome = new(() => MeshFactory.Sphere(0.5f, 8, 14));
     private static readonly Lazy<Mesh> LazyBall = new(() => MeshFactory.Sphere(0.5f, 8, 12));
     private static readonly Lazy<Mesh> LazyTrunk = new(() => MeshFactory.Cylinder(0.5f, 1f, 10));
@@ -29,7 +28,7 @@ public static class ContentMeshes
     /// <summary>Builds every fixed shape now, on the calling thread (any thread), so that no frame has to wait for one.</summary>
     public static void BuildAll()
     {
-        Lazy<Mesh>[] all = [LazySphere, LazyCylinder, LazyCone, LazyCrystal, LazyTorus, LazyBox, LazyGround, LazyDome, LazyBall, LazyTrunk, LazyMesa, LazyPine];
+        Lazy<Mesh>[] all = [LazySphere, LazyCylinder, LazyCone, LazyCrystal, LazyTorus, LazyBox, LazyDome, LazyBall, LazyTrunk, LazyMesa, LazyPine];
         foreach (var mesh in all) _ = mesh.Value;
     }
 
@@ -54,9 +53,6 @@ public static class ContentMeshes
 
     /// <summary>Unit cube with sharp edges.</summary>
     public static Mesh Box => LazyBox.Value;
-
-    /// <summary>The ground plane far below and around the course, 260 by 120.</summary>
-    public static Mesh Ground => LazyGround.Value;
 
     /// <summary>A coarse unit-diameter sphere for distant hills and bushes.</summary>
     public static Mesh Dome => LazyDome.Value;

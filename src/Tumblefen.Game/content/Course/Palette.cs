@@ -49,6 +49,4 @@ public static class Palette
     /// <summary>Far-off scenery on the course (the windmill): plain colours that read as neither ground nor prop.</summary>
     public static readonly Material Scenery = new("Scenery", Color.FromHex(0xEFE6D8)) { Shininess = 0.15f };
     public static readonly Material SceneryTrim = new("SceneryTrim", Color.FromHex(0x9C5B3B)) { Shininess = 0.15f };
-
-    public static readonly Material Danger = new("Danger", Color.FromHex(0x3A0CA3, 0.35f)) { Unlit = true };
 }
